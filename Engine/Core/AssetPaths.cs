@@ -1,0 +1,30 @@
+namespace Engine.Core;
+
+/// <summary>Where authored data is read from: the Assets folder beside the program unless set otherwise.</summary>
+public static class AssetPaths
+{
+    private static string? _root;
+
+    public static string Root
+    {
+        get => _root ??= Path.Combine(AppContext.BaseDirectory, "Assets");
+        set
+        {
+            _root = Path.GetFullPath(value);
+            Core.Resources.ClearCache();
+            Core.Templates.ClearCache();
+            Layers.Reload();
+        }
+    }
+
+    public static string Resources => Path.Combine(Root, "Resources");
+    public static string Templates => Path.Combine(Root, "Templates");
+    public static string Scenes => Path.Combine(Root, "Scenes");
+
+    /// <summary>The path relative to the assets root, for messages.</summary>
+    public static string Relative(string path)
+    {
+        string rel = Path.GetRelativePath(Root, path);
+        return rel.StartsWith("..", StringComparison.Ordinal) ? path : Path.Combine("Assets", rel).Replace('\\', '/');
+    }
+}

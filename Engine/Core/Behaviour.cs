@@ -1,0 +1,102 @@
+using System.Collections;
+using Engine.Physics;
+
+namespace Engine.Core;
+
+/// <summary>
+/// A component with hooks, called by the engine on the main thread:
+/// <list type="bullet">
+/// <item><see cref="OnInit"/> runs once, when the scene object is first active in the hierarchy (at creation if it
+/// is created active, otherwise when it first becomes active); then <see cref="OnEnable"/>.</item>
+/// <item><see cref="OnStart"/> runs once, before the first frame tick: in the start pass of the frame after the
+/// behaviour was enabled (or of the first frame, for behaviours enabled before it).</item>
+/// <item>Every frame, in this order: input, start pass, physics steps (a fixed step accumulated from scaled
+/// time, capped per frame; in each: <see cref="OnPhysicsTick"/>, physics-timed tweens, the world step, contact
+/// and trigger hooks), <see cref="OnTick"/>, deferred routines, frame-timed tweens, <see cref="OnLateTick"/>,
+/// drawing, end-of-frame routines, then destruction of what was destroyed during the frame.</item>
+/// <item><see cref="OnDisable"/> when the behaviour or its scene object stops being active; <see cref="OnDestroy"/>
+/// when destroyed. Deactivating or destroying the scene object stops the behaviour's deferred routines.</item>
+/// <item><see cref="OnApplicationPause"/> when the window loses or regains focus, and before the program quits.</item>
+/// </list>
+/// Ticks run only for behaviours that override them, and only while enabled and active in the hierarchy.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool IsOn; // enable hook ran, disable hook not yet
+    internal readonly int[] HookSlots = { -1, -1, -1 };
+    internal List<Routine>? Routines;
+
+    /// <summary>Whether the behaviour is switched on; it only runs while also active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (IsDestroyed || !Initialized || !SceneObject.ActiveInHierarchy)
+                return;
+            if (value)
+                SceneObject.World.EnableBehaviour(this);
+            else
+                SceneObject.World.DisableBehaviour(this);
+        }
+    }
+
+    public override bool IsEnabledSelf => _enabled;
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    protected internal virtual void OnInit() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnTick() { }
+    protected internal virtual void OnPhysicsTick() { }
+    protected internal virtual void OnLateTick() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+
+    /// <summary>
+    /// Starts a deferred routine on this behaviour; its first step runs inside this call. Returns none (with an
+    /// error logged) when the behaviour is not active, since such a routine would never be resumed.
+    /// </summary>
+    public Routine? StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"Routine couldn't be started because the scene object '{SceneObject.Name}' is inactive");
+            return null;
+        }
+        return SceneObject.World.Routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this)
+            routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (Routines is null)
+            return;
+        foreach (Routine r in Routines.ToArray())
+            r.Stop();
+        Routines.Clear();
+    }
+}

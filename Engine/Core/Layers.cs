@@ -1,0 +1,83 @@
+using System.Text.Json;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Layer names and numbers (0 to 31), read from Assets/Resources/Layers.json:
+/// <c>{ "layers": { "Default": 0, "Ground": 8 } }</c>. "Default" is always layer 0.
+/// </summary>
+public static class Layers
+{
+    private static Dictionary<string, int>? _byName;
+    private static string?[] _byNumber = new string?[32];
+    private static string? _loadedFrom;
+
+    public static int NameToLayer(string name)
+    {
+        EnsureLoaded();
+        return _byName!.TryGetValue(name, out int layer) ? layer : -1;
+    }
+
+    public static string LayerToName(int layer)
+    {
+        EnsureLoaded();
+        return layer is >= 0 and < 32 ? _byNumber[layer] ?? "" : "";
+    }
+
+    /// <summary>A mask with the bits of the named layers; unknown names add nothing.</summary>
+    public static int GetMask(params string[] names)
+    {
+        int mask = 0;
+        foreach (string n in names)
+        {
+            int layer = NameToLayer(n);
+            if (layer >= 0)
+                mask |= 1 << layer;
+        }
+        return mask;
+    }
+
+    public static IReadOnlyDictionary<string, int> All
+    {
+        get { EnsureLoaded(); return _byName!; }
+    }
+
+    /// <summary>Reads the layer table again (after the assets root changed).</summary>
+    public static void Reload() => _byName = null;
+
+    private static void EnsureLoaded()
+    {
+        string file = Path.Combine(AssetPaths.Resources, "Layers.json");
+        if (_byName is not null && _loadedFrom == file)
+            return;
+        var byName = new Dictionary<string, int>(StringComparer.Ordinal) { ["Default"] = 0 };
+        var byNumber = new string?[32];
+        byNumber[0] = "Default";
+        if (File.Exists(file))
+        {
+            try
+            {
+                using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file), AuthoredReader.JsonOptions);
+                if (doc.RootElement.TryGetProperty("layers", out JsonElement layers) && layers.ValueKind == JsonValueKind.Object)
+                    foreach (JsonProperty p in layers.EnumerateObject())
+                    {
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n) || n is < 0 or > 31)
+                            throw new AuthoredDataException(file, $"$.layers.{p.Name}", "expected a layer number from 0 to 31");
+                        byName[p.Name] = n;
+                        byNumber[n] = p.Name;
+                    }
+            }
+            catch (JsonException e)
+            {
+                Log.Error(new AuthoredDataException(file, "$", "not valid JSON: " + e.Message).Message);
+            }
+            catch (AuthoredDataException e)
+            {
+                Log.Error(e.Message);
+            }
+        }
+        _byNumber = byNumber;
+        _byName = byName;
+        _loadedFrom = file;
+    }
+}

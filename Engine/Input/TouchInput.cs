@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>
+/// The world's touch list. A platform (or a test) reports where each pointer is and whether it is down;
+/// each frame turns those reports into touches with phases: a new pointer begins, a moved one moves, a
+/// released one ends (listed for that one frame) and is then gone.
+/// </summary>
+public sealed class TouchInput
+{
+    private readonly Dictionary<int, (Vector2 Position, bool Down)> _reported = new();
+    private readonly Dictionary<int, Vector2> _last = new();
+    private readonly List<Touch> _touches = new();
+    private readonly List<int> _scratch = new();
+    private readonly HashSet<int> _scripted = new();
+
+    public int Count => _touches.Count;
+
+    public Touch this[int index] => _touches[index];
+
+    public IReadOnlyList<Touch> All => _touches;
+
+    /// <summary>The pointer's position last reported, for hover (the mouse when no button is held).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Reports a pointer for this frame; a pointer not reported again counts as released.</summary>
+    public void Report(int fingerId, Vector2 position, bool down)
+    {
+        _reported[fingerId] = (position, down);
+        if (fingerId == 0)
+            PointerPosition = position;
+    }
+
+    public void ReportPointer(Vector2 position) => PointerPosition = position;
+
+    /// <summary>Presses a scripted finger that stays down, in place, until moved or released.</summary>
+    public void ScriptDown(int fingerId, Vector2 position)
+    {
+        _scripted.Add(fingerId);
+        Report(fingerId, position, true);
+    }
+
+    public void ScriptMove(int fingerId, Vector2 position)
+    {
+        if (_scripted.Contains(fingerId))
+            Report(fingerId, position, true);
+    }
+
+    public void ScriptUp(int fingerId)
+    {
+        if (_scripted.Remove(fingerId) && _reported.TryGetValue(fingerId, out var r))
+            _reported[fingerId] = (r.Position, false);
+    }
+
+    internal void EndOfPoll()
+    {
+        _touches.Clear();
+        _scratch.Clear();
+        foreach (var (id, (position, down)) in _reported)
+        {
+            bool known = _last.TryGetValue(id, out Vector2 last);
+            if (down)
+            {
+                TouchPhase phase = !known ? TouchPhase.Began : position != last ? TouchPhase.Moved : TouchPhase.Stationary;
+                _touches.Add(new Touch(id, position, known ? position - last : Vector2.Zero, phase));
+                _last[id] = position;
+            }
+            else if (known)
+            {
+                _touches.Add(new Touch(id, position, position - last, TouchPhase.Ended));
+                _last.Remove(id);
+            }
+            if (!down || !_scripted.Contains(id))
+                _scratch.Add(id);
+        }
+        // Pointers that were down last frame but are not reported now have ended without a last report.
+        foreach (var (id, last) in _last)
+            if (!_reported.ContainsKey(id))
+            {
+                _touches.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended));
+                _scratch.Add(-1 - id);
+            }
+        foreach (int id in _scratch)
+        {
+            if (id < 0) _last.Remove(-1 - id);
+            else _reported.Remove(id);
+        }
+        _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+    }
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace Throng;
+
+/// <summary>The program's options; <see cref="Parse"/> reports the first bad one.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: Throng [options]
+
+        Options:
+          --help               show this help and exit
+          --data-dir DIR       keep preferences and logs in DIR (default: $XDG_DATA_HOME/throng)
+          --frames N           quit after N frames
+          --headless           run without a window
+          --screenshot FILE    save the last drawn frame as a PNG file when quitting
+        """;
+
+    public bool Help { get; private set; }
+    public string? DataDir { get; private set; }
+    public int? Frames { get; private set; }
+    public bool Headless { get; private set; }
+    public string? Screenshot { get; private set; }
+
+    /// <summary>Reads the options; on failure returns none and sets <paramref name="error"/> to what is wrong.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options.Help = true;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--data-dir":
+                    options.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(options.DataDir))
+                        return Fail("--data-dir needs a folder", out error);
+                    break;
+                case "--frames":
+                    string? n = Value();
+                    if (n is null || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                        return Fail($"--frames needs a whole number of at least 1{(n is null ? "" : $", not '{n}'")}", out error);
+                    options.Frames = frames;
+                    break;
+                case "--screenshot":
+                    options.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(options.Screenshot))
+                        return Fail("--screenshot needs a file name", out error);
+                    break;
+                default:
+                    return Fail($"unknown option '{arg}'", out error);
+            }
+        }
+        return options;
+    }
+
+    private static CommandLine? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Storage;
+
+namespace Throng;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine? options = CommandLine.Parse(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Throng: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    private static int Run(CommandLine options)
+    {
+        if (options.DataDir is not null)
+            DataFolder.Path = options.DataDir;
+        Preferences.FilePath = Path.Combine(DataFolder.Path, Preferences.FileName);
+        using var logFile = new FileLogSink(Path.Combine(DataFolder.Path, "throng.log"));
+        Log.AddSink(logFile);
+
+        ProjectSettings settings;
+        try
+        {
+            settings = Resources.LoadOrThrow("ProjectSettings", typeof(ProjectSettings)) as ProjectSettings ?? new ProjectSettings();
+        }
+        catch (AuthoredDataException e)
+        {
+            Console.Error.WriteLine($"Throng: {e.Message}");
+            return 1;
+        }
+
+        using IPlatform platform = new NullPlatform();
+        using var world = new World(platform);
+        world.Clock.FixedDeltaTime = settings.FixedTimestep;
+        world.Clock.MaximumDeltaTime = settings.MaximumDeltaTime;
+        Application.TargetFrameRate = settings.TargetFrameRate;
+        try
+        {
+            world.LoadMainScene();
+        }
+        catch (AuthoredDataException e)
+        {
+            Console.Error.WriteLine($"Throng: {e.Message}");
+            return 1;
+        }
+
+        Log.Info($"Throng started ({(platform.IsHeadless ? "headless" : "window")}), data in {DataFolder.Path}");
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frame = 0;
+        double frameBudget = Application.TargetFrameRate > 0 ? 1.0 / Application.TargetFrameRate : 0;
+        while (!world.QuitRequested && (options.Frames is null || frame < options.Frames))
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = (float)Math.Clamp(now - last, 0, 0.25);
+            last = now;
+            world.RunFrame(frame == 0 ? (float)frameBudget : delta);
+            frame++;
+            if (platform.IsHeadless && frame % 60 == 0)
+                Log.Info($"frame {frame}: {world.Scenes.Sum(s => s.RootObjects.Count)} root objects, {world.TickCount} ticking behaviours");
+            if (platform.IsHeadless && frameBudget > 0)
+            {
+                double sleep = frameBudget - (clock.Elapsed.TotalSeconds - now);
+                if (sleep > 0.001)
+                    Thread.Sleep(TimeSpan.FromSeconds(sleep));
+            }
+        }
+        world.SendApplicationPause(true);
+        Log.Info($"Throng stopped after {frame} frames");
+        Log.RemoveSink(logFile);
+        return 0;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Throng.Bench;
+
+/// <summary>Benchmarks as commands; each prints one JSON line with its figures.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal);
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h" || !Commands.TryGetValue(args[0], out var command))
+        {
+            Console.Error.WriteLine("Usage: Throng.Bench COMMAND [options]");
+            Console.Error.WriteLine("Commands: " + (Commands.Count == 0 ? "(none yet)" : string.Join(", ", Commands.Keys.Order())));
+            return args.Length == 0 || args[0] is "--help" or "-h" ? 0 : 2;
+        }
+        return command(args[1..]);
+    }
+}
