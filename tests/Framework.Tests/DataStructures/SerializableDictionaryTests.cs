@@ -35,6 +35,7 @@ public sealed class SerializableDictionaryTests
     [InlineData("""{"_keys":["A"],"_values":[1,2]}""", "A=1")]
     [InlineData("""{"_keys":[],"_values":[]}""", "")]
     [InlineData("""{}""", "")]
+    [InlineData("""{"_keys":null,"_values":null}""", "")]
     public void Rebuild_takes_each_key_once_with_its_first_value_or_the_default(string json, string expected)
     {
         KindToInt map = Read<KindToInt>(json);
