@@ -40,54 +40,54 @@ public sealed class SteadyStateAllocationTests
         switch (what)
         {
             case "state machine":
-            {
-                var machine = new StateMachine<Phase>();
-                int runs = 0;
-                machine.AddTransition(Phase.Start, Phase.Play, () => runs++);
-                machine.AddTransition(Phase.Play, Phase.Start, () => runs++);
-                return () => machine.SetState(machine.IsInState(Phase.Start) ? Phase.Play : Phase.Start);
-            }
+                {
+                    var machine = new StateMachine<Phase>();
+                    int runs = 0;
+                    machine.AddTransition(Phase.Start, Phase.Play, () => runs++);
+                    machine.AddTransition(Phase.Play, Phase.Start, () => runs++);
+                    return () => machine.SetState(machine.IsInState(Phase.Start) ? Phase.Play : Phase.Start);
+                }
             case "bound event":
-            {
-                Emitter emitter = Templates.FromJson("Emitter", """
+                {
+                    Emitter emitter = Templates.FromJson("Emitter", """
                     {"components":[{"$type":"Emitter","OnFloat":{"_calls":[{"Target":{"$ref":"r"},"Component":"Counter","Method":"Add"}]}}],
                      "children":[{"id":"r","components":[{"$type":"Counter"}]}]}
                     """).Instantiate<Emitter>();
-                float sum = 0;
-                emitter.OnFloat.AddListener(v => sum += v);
-                return () => emitter.OnFloat.Invoke(1f);
-            }
+                    float sum = 0;
+                    emitter.OnFloat.AddListener(v => sum += v);
+                    return () => emitter.OnFloat.Invoke(1f);
+                }
             case "dictionary":
-            {
-                var map = (KindToInt)AuthoredReader.ReadRecord(
-                    JsonDocument.Parse("""{"_keys":["A","B"],"_values":[1,2]}""").RootElement.Clone(), typeof(KindToInt), "(test)");
-                int sum = 0;
-                return () =>
                 {
-                    sum += map[Kind.A];
-                    foreach (KeyValuePair<Kind, int> pair in map)
-                        sum += pair.Value;
-                };
-            }
+                    var map = (KindToInt)AuthoredReader.ReadRecord(
+                        JsonDocument.Parse("""{"_keys":["A","B"],"_values":[1,2]}""").RootElement.Clone(), typeof(KindToInt), "(test)");
+                    int sum = 0;
+                    return () =>
+                    {
+                        sum += map[Kind.A];
+                        foreach (KeyValuePair<Kind, int> pair in map)
+                            sum += pair.Value;
+                    };
+                }
             case "pool":
-            {
-                var pool = new Pool<Marker>(Templates.FromJson("Thing", """{"components":[{"$type":"Marker"}]}"""),
-                    new SceneObject("Parent").Transform, 2);
-                return () => pool.Return(pool.GetNext()!);
-            }
+                {
+                    var pool = new Pool<Marker>(Templates.FromJson("Thing", """{"components":[{"$type":"Marker"}]}"""),
+                        new SceneObject("Parent").Transform, 2);
+                    return () => pool.Return(pool.GetNext()!);
+                }
             default:
-            {
-                Host host = Host.Create();
-                host.WaitUntil(() => false, null);
-                host.WaitForFrames(int.MaxValue, null);
-                host.WaitForSeconds(1e6f, null);
-                return () => h.Step();
-            }
+                {
+                    Host host = Host.Create();
+                    host.WaitUntil(() => false, null);
+                    host.WaitForFrames(int.MaxValue, null);
+                    host.WaitForSeconds(1e6f, null);
+                    return () => h.Step();
+                }
         }
     }
 }
 
-public sealed class Counter : Behaviour
+internal sealed class Counter : Behaviour
 {
     public float Total;
 

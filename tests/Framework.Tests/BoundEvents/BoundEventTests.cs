@@ -5,7 +5,7 @@ using Framework.BoundEvents;
 
 namespace Framework.Tests.BoundEvents;
 
-public sealed class Receiver : Behaviour
+internal sealed class Receiver : Behaviour
 {
     public readonly List<string> Log = new();
 
@@ -18,7 +18,7 @@ public sealed class Receiver : Behaviour
     public int Answer(int value) => value;
 }
 
-public sealed class Emitter : Behaviour
+internal sealed class Emitter : Behaviour
 {
     public BoundIntEvent OnInt = new();
     public BoundBoolEvent OnBool = new();

@@ -5,22 +5,22 @@ using Framework.DataStructures;
 
 namespace Framework.Tests.DataStructures;
 
-public enum Kind { A, B, C }
+internal enum Kind { A, B, C }
 
-public sealed class KindToInt : SerializableDictionary<Kind, int>
+internal sealed class KindToInt : SerializableDictionary<Kind, int>
 {
 }
 
-public sealed class KindToText : SerializableDictionary<Kind, string?>
+internal sealed class KindToText : SerializableDictionary<Kind, string?>
 {
 }
 
-public sealed class HolderOfTargets : Component
+internal sealed class HolderOfTargets : Component
 {
-    public KindToTarget? Targets;
+    public KindToTarget? Targets = null;
 }
 
-public sealed class KindToTarget : SerializableDictionary<Kind, SceneObject?>
+internal sealed class KindToTarget : SerializableDictionary<Kind, SceneObject?>
 {
 }
 

@@ -5,14 +5,14 @@ using Framework.Spawn;
 
 namespace Framework.Tests.Spawn;
 
-public sealed class Marker : Behaviour
+internal sealed class Marker : Behaviour
 {
     public int Inits;
 
     protected override void OnInit() => Inits++;
 }
 
-public class Piece : SpawnableObject
+internal class Piece : SpawnableObject
 {
     public List<string>? Log;
     public string Label = "";
@@ -24,7 +24,7 @@ public class Piece : SpawnableObject
     }
 }
 
-public sealed class BigPiece : Piece
+internal sealed class BigPiece : Piece
 {
 }
 
