@@ -123,4 +123,19 @@ public sealed class SpawnerTests
         Assert.False(active.IsDestroyed);
         Assert.Equal(new[] { active.Transform }, spawner.Transform.Children);
     }
+
+    [Fact]
+    public void Objects_spawned_before_a_late_init_hook_stay_tracked()
+    {
+        using var h = new Harness();
+        var holder = new SceneObject("Holder");
+        holder.SetActive(false);
+        Spawner spawner = holder.AddComponent<Spawner>();
+        spawner.Activate(Settings(1));
+        spawner.Spawn();
+
+        holder.SetActive(true);
+
+        Assert.Equal(1, spawner.Count);
+    }
 }
