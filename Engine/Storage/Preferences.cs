@@ -125,9 +125,12 @@ public static class Preferences
         {
             Values.Clear();
             string aside = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
+            // Never overwrite an earlier copy kept aside: it may be the only trace of the player's progress.
+            for (int n = 2; File.Exists(aside); n++)
+                aside = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}-{n}";
             try
             {
-                File.Move(path, aside, overwrite: true);
+                File.Move(path, aside, overwrite: false);
                 Log.Warning($"Preferences file {path} is unreadable ({e.Message}); kept it as {aside} and started from defaults");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
