@@ -14,6 +14,7 @@ public static class Preferences
     public const string FileName = "preferences.json";
 
     private static readonly Dictionary<string, JsonElement> Values = new(StringComparer.Ordinal);
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private static string? _path;
     private static bool _loaded;
 
@@ -69,8 +70,7 @@ public static class Preferences
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(
-                new SortedDictionary<string, JsonElement>(Values, StringComparer.Ordinal), new JsonSerializerOptions { WriteIndented = true });
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, JsonElement>(Values, StringComparer.Ordinal), Indented);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 WriteBytes(stream, bytes);

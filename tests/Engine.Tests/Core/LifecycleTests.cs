@@ -249,4 +249,35 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(2, Journal.Of("Good").Count(e => e == "Good:late"));
         Assert.True(_h.LogLines.Contains("tick failed", LogLevel.Error));
     }
+
+    [Fact]
+    public void A_component_destroyed_at_once_by_its_init_hook_does_not_keep_the_next_one_from_starting()
+    {
+        Journal.OnHook = (p, hook) =>
+        {
+            if (hook == "init" && p.Value == 1)
+                EngineObject.DestroyImmediate(p);
+        };
+        SceneObject o = Templates.FromJson("Quitter", """
+            { "name": "O", "components": [{ "$type": "Probe", "Value": 1 }, { "$type": "Probe", "Value": 2 }] }
+            """).Instantiate();
+        Probe second = Assert.Single(o.GetComponents<Probe>());
+        Assert.Equal(2, second.Value);
+        Assert.True(second.IsActiveAndEnabled);
+        Assert.Equal(new[] { "O:init", "O:destroy", "O:init", "O:enable" }, Journal.Entries);
+    }
+
+    [Fact]
+    public void A_clone_made_under_an_inactive_parent_waits_for_the_parent_to_be_activated()
+    {
+        var parent = new SceneObject("Holder");
+        parent.SetActive(false);
+        SceneObject clone = Family().Instantiate(parent.Transform);
+        Assert.False(clone.ActiveInHierarchy);
+        Assert.True(clone.ActiveSelf);
+        _h.Step();
+        Assert.Empty(Journal.Entries);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "Parent:init", "Parent:enable", "Child:init", "Child:enable" }, Journal.Entries);
+    }
 }

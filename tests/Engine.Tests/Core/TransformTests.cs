@@ -195,4 +195,13 @@ public sealed class TransformTests : IDisposable
         Assert.True(c.IsChildOf(a));
         Assert.Same(a, c.Root);
     }
+
+    [Fact]
+    public void A_zero_rotation_value_counts_as_no_rotation()
+    {
+        Transform t = Make("T", new Vector3(1, 2, 3), new Vector3(0, 90, 0), Vector3.One);
+        t.LocalRotation = default;
+        Assert.Equal(Quaternion.Identity, t.Rotation);
+        Near(new Vector3(1, 2, 4), t.TransformPoint(Vector3.UnitZ));
+    }
 }
