@@ -56,6 +56,7 @@ public sealed class TransformTests : IDisposable
         Transform child = Make("Child", new Vector3(1, 1, 1), new Vector3(10, 45, 0), Vector3.One, parent);
         var p = new Vector3(0.5f, -2f, 4f);
         Near(p, child.InverseTransformPoint(child.TransformPoint(p)));
+        Near(child.TransformPoint(p) - child.TransformPoint(Vector3.Zero), child.TransformVector(p));
         Near(child.Position, child.TransformPoint(Vector3.Zero));
         child.Position = new Vector3(7, 1, 2);
         Near(new Vector3(7, 1, 2), child.Position);
