@@ -274,7 +274,12 @@ public sealed class World : IDisposable
         }
         IReadOnlyList<Transform> children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            RefreshActivity(children[i].SceneObject);
+        {
+            Transform child = children[i];
+            RefreshActivity(child.SceneObject);
+            if (i < children.Count && children[i] != child)
+                i--; // a hook moved the child away (a pool taking it back): the next one is now at this index
+        }
     }
 
     internal void ActivateComponent(Component c)
@@ -378,16 +383,17 @@ public sealed class World : IDisposable
         }
     }
 
+    // Copies of the lists: disable hooks may add components or move children away while this runs.
     private void DisableSubtree(SceneObject o)
     {
         o.ActiveInHierarchyField = false;
-        foreach (Component c in o.Components)
+        foreach (Component c in o.Components.ToArray())
             if (c is Behaviour b)
             {
                 b.StopAllRoutines();
                 DisableBehaviour(b);
             }
-        foreach (Transform child in o.Transform.Children)
+        foreach (Transform child in o.Transform.Children.ToArray())
             DisableSubtree(child.SceneObject);
     }
 

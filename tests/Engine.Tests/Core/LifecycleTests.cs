@@ -280,4 +280,46 @@ public sealed class LifecycleTests : IDisposable
         parent.SetActive(true);
         Assert.Equal(new[] { "Parent:init", "Parent:enable", "Child:init", "Child:enable" }, Journal.Entries);
     }
+
+    private static SceneObject Brood() => Templates.FromJson("Brood", """
+        { "name": "Parent", "children": [
+            { "name": "A", "components": [{ "$type": "Probe" }] },
+            { "name": "B", "components": [{ "$type": "Probe" }] } ] }
+        """).Instantiate();
+
+    [Fact]
+    public void A_child_that_leaves_in_its_disable_hook_does_not_keep_its_sibling_active()
+    {
+        SceneObject parent = Brood();
+        Journal.OnHook = (p, hook) =>
+        {
+            if (p.Name == "A" && hook == "disable")
+                p.Transform.SetParent(null); // taken back by a pool
+        };
+        parent.SetActive(false);
+        SceneObject b = _h.World.Find("B")!;
+        Assert.False(b.ActiveInHierarchy);
+        Assert.Contains("B:disable", Journal.Entries);
+    }
+
+    [Fact]
+    public void Destroying_survives_disable_hooks_that_move_children_and_add_components()
+    {
+        SceneObject parent = Brood();
+        Journal.OnHook = (p, hook) =>
+        {
+            if (hook != "disable")
+                return;
+            if (p.Name == "A")
+                p.Transform.SetParent(null);
+            else
+                p.SceneObject.AddComponent<Idle>();
+        };
+        EngineObject.Destroy(parent);
+        _h.Step();
+        Assert.True(parent.IsDestroyed);
+        Assert.True(_h.World.Find("A") is { IsDestroyed: false });
+        Assert.Contains("B:destroy", Journal.Entries);
+        Assert.Empty(_h.LogLines.Messages(LogLevel.Error));
+    }
 }
