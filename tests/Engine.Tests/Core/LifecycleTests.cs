@@ -322,4 +322,18 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains("B:destroy", Journal.Entries);
         Assert.Empty(_h.LogLines.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_pause_hook_reaches_active_enabled_behaviours_only()
+    {
+        new SceneObject("On").AddComponent<Probe>();
+        var off = new SceneObject("Off");
+        off.AddComponent<Probe>();
+        off.SetActive(false);
+        new SceneObject("Disabled").AddComponent<Probe>().Enabled = false;
+        Journal.Entries.Clear();
+        _h.World.SendApplicationPause(true);
+        _h.World.SendApplicationPause(false);
+        Assert.Equal(new[] { "On:pause", "On:resume" }, Journal.Entries);
+    }
 }
