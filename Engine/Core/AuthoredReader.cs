@@ -157,7 +157,7 @@ public static class AuthoredReader
             case "$template":
                 if (t != typeof(Template))
                     throw Fail(file, refPath, $"a template cannot fill {Describe(t)}");
-                value = Templates.LoadForReader(name, file, refPath);
+                value = Templates.ReferenceForReader(name, file, refPath);
                 return true;
             case "$asset":
                 if (t.IsValueType || typeof(EngineObject).IsAssignableFrom(t))
