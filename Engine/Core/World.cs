@@ -524,6 +524,11 @@ public sealed class World : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        // Objects of an ended world must count as gone, so nothing holds on to them (singletons, pools).
+        Current = this;
+        foreach (Scene scene in AllScenes().ToArray())
+            foreach (SceneObject root in scene.Roots.ToArray())
+                DestroyNow(root);
         foreach (WorldSystem s in _systems)
         {
             try { s.Shutdown(); }

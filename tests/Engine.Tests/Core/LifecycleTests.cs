@@ -336,4 +336,21 @@ public sealed class LifecycleTests : IDisposable
         _h.World.SendApplicationPause(false);
         Assert.Equal(new[] { "On:pause", "On:resume" }, Journal.Entries);
     }
+
+    [Fact]
+    public void Ending_the_world_disables_and_destroys_its_objects()
+    {
+        SceneObject parent = Family().Instantiate();
+        SceneObject child = parent.Transform.GetChild(0).SceneObject;
+        var kept = new SceneObject("Kept");
+        kept.KeepAcrossScenes();
+        Journal.Entries.Clear();
+
+        _h.World.Dispose();
+
+        Assert.Equal(new[] { "Parent:disable", "Child:disable", "Child:destroy", "Parent:destroy" }, Journal.Entries);
+        Assert.False(EngineObject.Exists(parent));
+        Assert.False(EngineObject.Exists(child));
+        Assert.False(EngineObject.Exists(kept));
+    }
 }
