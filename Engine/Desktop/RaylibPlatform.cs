@@ -20,6 +20,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly RaylibRenderDevice _device;
     private readonly CountingRenderDevice _counting;
     private bool _paused;
+    private bool _hadFocus;
     private bool _screenshotRequested;
     private int _targetFps;
     private Image _lastFrame;
@@ -102,7 +103,10 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Render(World world)
     {
-        bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused();
+        _hadFocus |= focused;
+        // A window that never had focus (no window manager) has not lost it.
+        bool away = Raylib.IsWindowMinimized() || (_hadFocus && !focused);
         if (away != _paused)
         {
             _paused = away;
