@@ -129,7 +129,20 @@ public abstract class Collider : Behaviour
         }
     }
 
-    /// <summary>Whether any receiver has hooks of the given kinds (<see cref="ContactHooks"/>).</summary>
+    private int _listensStep = -1, _listensKinds;
+
+    /// <summary>Whether any receiver has hooks of the given kinds (<see cref="ContactHooks"/>), checked once per step.</summary>
+    internal bool Listens(int kinds, int step)
+    {
+        if (_listensStep != step)
+        {
+            _ = Listeners;
+            _listensKinds = _listenerKinds;
+            _listensStep = step;
+        }
+        return (_listensKinds & kinds) != 0;
+    }
+
     internal bool Listens(int kinds)
     {
         _ = Listeners;

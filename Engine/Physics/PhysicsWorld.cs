@@ -40,6 +40,7 @@ public sealed class PhysicsWorld : WorldSystem
     private int _queryMask;
     private bool _queryTriggers;
     private int _step;
+    private int _collisionsSeen, _triggersSeen;
     private bool _disposed;
     private bool _dispatching;
 
@@ -342,8 +343,11 @@ public sealed class PhysicsWorld : WorldSystem
         WriteBack();
         CollectContacts();
         CollectTriggers();
-        SweepEnded(_collisionPairs, trigger: false);
-        SweepEnded(_triggerPairs, trigger: true);
+        // Every pair seen again this step: nothing can have ended, so the sweep is skipped.
+        if (_collisionsSeen != _collisionPairs.Count)
+            SweepEnded(_collisionPairs, trigger: false);
+        if (_triggersSeen != _triggerPairs.Count)
+            SweepEnded(_triggerPairs, trigger: true);
         Dispatch();
     }
 
@@ -488,12 +492,12 @@ public sealed class PhysicsWorld : WorldSystem
     private bool AnyListener(int kinds)
     {
         foreach (Collider c in _statics)
-            if (c.Listens(kinds))
+            if (c.Listens(kinds, _step))
                 return true;
         foreach (RigidBody b in _bodies)
             if (b.Link is { } link)
                 foreach (Collider c in link.Colliders)
-                    if (c.Listens(kinds))
+                    if (c.Listens(kinds, _step))
                         return true;
         return false;
     }
@@ -502,6 +506,7 @@ public sealed class PhysicsWorld : WorldSystem
     {
         _events.Clear();
         _points.Clear();
+        _collisionsSeen = 0;
         if (!AnyListener(ContactHooks.Collision))
             return;
         Span<ContactData> contacts = _world.RawData.ActiveContacts;
@@ -513,7 +518,7 @@ public sealed class PhysicsWorld : WorldSystem
                 continue;
             if (!_byShapeId.TryGet(cd.Key.Key1, out Collider? a) || !_byShapeId.TryGet(cd.Key.Key2, out Collider? b))
                 continue;
-            bool heard = a!.Listens(ContactHooks.Collision) | b!.Listens(ContactHooks.Collision);
+            bool heard = a!.Listens(ContactHooks.Collision, _step) | b!.Listens(ContactHooks.Collision, _step);
             if (!heard)
                 continue; // nobody listens: no bookkeeping either
             ref Pair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_collisionPairs, PairKey(a, b), out bool existed);
@@ -522,6 +527,8 @@ public sealed class PhysicsWorld : WorldSystem
                 pair.A = a;
                 pair.B = b;
             }
+            if (pair.LastSeen != _step)
+                _collisionsSeen++;
             pair.LastSeen = _step;
             ref RigidBodyData d1 = ref cd.Body1.Data;
             ref RigidBodyData d2 = ref cd.Body2.Data;
@@ -562,6 +569,7 @@ public sealed class PhysicsWorld : WorldSystem
 
     private void CollectTriggers()
     {
+        _triggersSeen = 0;
         for (int i = 0; i < _triggerHits.Count; i++)
         {
             (Collider a, Collider b) = _triggerHits[i];
@@ -574,7 +582,8 @@ public sealed class PhysicsWorld : WorldSystem
                 pair.B = b;
             }
             pair.LastSeen = _step;
-            if (a.Listens(ContactHooks.Trigger) || b.Listens(ContactHooks.Trigger))
+            _triggersSeen++;
+            if (a.Listens(ContactHooks.Trigger, _step) || b.Listens(ContactHooks.Trigger, _step))
                 _events.Add(new ContactEvent(existed ? Stay : Enter, true, a, b, 0, 0, default, default));
         }
     }
@@ -591,7 +600,7 @@ public sealed class PhysicsWorld : WorldSystem
             if (pair.A.System == this && pair.B.System == this && AtRest(pair.A) && AtRest(pair.B))
                 continue;
             pairs.Remove(entry.Key);
-            if (pair.A.Listens(kinds) || pair.B.Listens(kinds))
+            if (pair.A.Listens(kinds, _step) || pair.B.Listens(kinds, _step))
                 _events.Add(new ContactEvent(Exit, trigger, pair.A, pair.B, 0, 0, default, default));
         }
     }
@@ -621,7 +630,7 @@ public sealed class PhysicsWorld : WorldSystem
 
     private void Deliver(in ContactEvent e, Collider self, Collider other, bool firstSide)
     {
-        if (!self.Listens(e.Trigger ? ContactHooks.Trigger : ContactHooks.Collision))
+        if (!self.Listens(e.Trigger ? ContactHooks.Trigger : ContactHooks.Collision, _step))
             return;
         _receivers.Clear();
         _receivers.AddRange(self.Listeners);
