@@ -127,6 +127,8 @@ public sealed class PhysicsWorld : WorldSystem
             }
         ApplyMass(b);
         b.ApplyStoredVelocities();
+        b.PendingDisplacement = Vector3.Zero;
+        b.StepVelocity = Vector3.Zero;
         RecordWritten(b, t);
         b.BuiltScale = Collider.Abs(t.LossyScale);
         b.BodyIndex = _bodies.Count;
