@@ -139,7 +139,7 @@ public sealed class PhysicsWorld : WorldSystem
     {
         if (b.System != this || b.Body is null || b.Link is null)
             return;
-        b.KeepVelocities();
+        b.ForgetVelocities();
         Collider[] colliders = b.Link.Colliders.ToArray();
         foreach (Collider c in colliders)
             Detach(c);

@@ -239,12 +239,12 @@ public sealed class RigidBody : Behaviour
             b.AngularVelocity = ToJ(_angularVelocity);
     }
 
-    internal void KeepVelocities()
+    // A body that leaves the world (disabled, or its object pooled) comes back at rest.
+    internal void ForgetVelocities()
     {
-        if (Body is not { } b)
-            return;
-        _velocity = ToV(b.Velocity);
-        _angularVelocity = ToV(b.AngularVelocity);
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
+        PendingDisplacement = Vector3.Zero;
     }
 
     internal MotionAxes AllowedMotion

@@ -154,6 +154,21 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void A_body_taken_out_of_the_world_and_back_starts_at_rest()
+    {
+        using var h = new EngineHarness();
+        RigidBody body = Scenery.Ball("Ball", new Vector3(0, 50, 0)).GetComponent<RigidBody>()!;
+        h.Step(60);
+        Assert.True(body.Velocity.Y < -5f);
+        body.SceneObject.SetActive(false);
+        body.Transform.Position = new Vector3(0, 50, 0);
+        body.SceneObject.SetActive(true);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        h.Step();
+        Assert.InRange(body.Velocity.Y, -0.2f, 0f);
+    }
+
+    [Fact]
     public void Scaling_an_object_scales_its_collider()
     {
         using var h = new EngineHarness();
