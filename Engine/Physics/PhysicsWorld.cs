@@ -703,9 +703,8 @@ public sealed class PhysicsWorld : WorldSystem
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         _candidates.Clear();
-        var sink = new ProxySink(_candidates);
         JVector o = ToJ(origin), d = ToJ(dir);
-        _world.DynamicTree.Query(ref sink, o, d);
+        CollectAlongRay(origin, dir, maxDistance);
         foreach (IDynamicTreeProxy proxy in _candidates)
         {
             if (!AcceptForQuery(proxy) || proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } collider)
@@ -715,8 +714,58 @@ public sealed class PhysicsWorld : WorldSystem
             results.Add(new RaycastHit { Point = origin + dir * lambda, Normal = ToV(normal), Distance = lambda, Collider = collider });
         }
         _candidates.Clear();
-        results.Sort(static (x, y) => x.Distance.CompareTo(y.Distance));
+        // Few hits: an insertion sort, which unlike List.Sort allocates nothing.
+        for (int i = 1; i < results.Count; i++)
+        {
+            RaycastHit hit = results[i];
+            int j = i - 1;
+            for (; j >= 0 && results[j].Distance > hit.Distance; j--)
+                results[j + 1] = results[j];
+            results[j + 1] = hit;
+        }
         return results.Count;
+    }
+
+    private readonly Stack<int> _treeStack = new();
+
+    // Walks the broad-phase tree with a stack of our own (Jitter2's query allocates one per call).
+    private void CollectAlongRay(Vector3 origin, Vector3 dir, float maxDistance)
+    {
+        DynamicTree tree = _world.DynamicTree;
+        ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
+        if (tree.Root == DynamicTree.NullNode)
+            return;
+        Vector3 inverse = new(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        _treeStack.Clear();
+        _treeStack.Push(tree.Root);
+        while (_treeStack.Count > 0)
+        {
+            int index = _treeStack.Pop();
+            ref readonly DynamicTree.Node node = ref nodes[index];
+            if (!RayHitsBox(origin, inverse, maxDistance, node.ExpandedBox))
+                continue;
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is { } proxy)
+                    _candidates.Add(proxy);
+                continue;
+            }
+            _treeStack.Push(node.Left);
+            _treeStack.Push(node.Right);
+        }
+    }
+
+    private static bool RayHitsBox(Vector3 origin, Vector3 inverse, float maxDistance, in TreeBox box)
+    {
+        Vector3 t1 = (ToV(box.Min) - origin) * inverse;
+        Vector3 t2 = (ToV(box.Max) - origin) * inverse;
+        Vector3 near = Vector3.Min(t1, t2), far = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(near.X, near.Y), near.Z);
+        float exit = MathF.Min(MathF.Min(far.X, far.Y), far.Z);
+        // NaN from a zero direction component with the origin on a slab face counts as inside.
+        if (float.IsNaN(enter)) enter = 0f;
+        if (float.IsNaN(exit)) exit = float.PositiveInfinity;
+        return exit >= MathF.Max(enter, 0f) && enter <= maxDistance;
     }
 
     private bool AcceptForQuery(IDynamicTreeProxy proxy)
@@ -764,13 +813,6 @@ public sealed class PhysicsWorld : WorldSystem
 
     private readonly record struct ContactEvent(byte Kind, bool Trigger, Collider A, Collider B, int PointStart, int PointCount,
         Vector3 VelocityA, Vector3 VelocityB);
-
-    private readonly struct ProxySink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
-    {
-        private readonly List<IDynamicTreeProxy> _list;
-        public ProxySink(List<IDynamicTreeProxy> list) => _list = list;
-        public void Add(in IDynamicTreeProxy item) => _list.Add(item);
-    }
 
     /// <summary>Keeps pairs without a dynamic side and ignored layer pairs out; turns trigger contacts into overlaps.</summary>
     private sealed class Filters : IBroadPhaseFilter, INarrowPhaseFilter

@@ -81,4 +81,25 @@ public sealed class RaycastTests
         Assert.Equal(new[] { 6.5f, 8f, 10f }, hits.Select(x => MathF.Round(x.Distance, 3)));
         _ = lower;
     }
+
+    [Fact]
+    public void Ray_casts_into_a_caller_array_allocate_nothing()
+    {
+        using var h = new EngineHarness();
+        Scenery.Ground();
+        Scenery.Box("Upper", new Vector3(0, 3, 0), Vector3.One);
+        var results = new RaycastHit[4];
+        PhysicsApi.RaycastNonAlloc(new Vector3(0, 10, 0), -Vector3.UnitY, results, 20f);
+        PhysicsApi.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 20f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int n = PhysicsApi.RaycastNonAlloc(new Vector3(0, 10, 0), -Vector3.UnitY, results, 20f);
+        long allocatedAll = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        bool hit = PhysicsApi.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out RaycastHit first, 20f);
+        long allocatedOne = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2, n);
+        Assert.True(hit);
+        Assert.Equal("Upper", first.Collider.SceneObject.Name);
+        Assert.Equal((0L, 0L), (allocatedAll, allocatedOne));
+    }
 }
