@@ -63,6 +63,9 @@ public sealed class RaycastTests
         Scenery.Ground();
         Assert.False(PhysicsApi.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 4.9f));
         Assert.True(PhysicsApi.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 5.1f));
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        Assert.Single(PhysicsApi.RaycastAll(new Vector3(0, 5, 0), -Vector3.UnitY));
+        Assert.False(PhysicsApi.Raycast(new Vector3(0, 5, 0), Vector3.UnitY));
     }
 
     [Fact]
