@@ -91,8 +91,9 @@ public abstract class Collider : Behaviour
         SupportPrimitives.Point query = SupportPrimitives.CreatePoint();
         JVector p = ToJ(position);
         Transform t = Transform;
-        if (Shape is { RigidBody: not null } registered && t.PoseVersion == SyncedVersion
-            && (AttachedRigidBody is null || t.PoseVersion == AttachedRigidBody.SyncedVersion))
+        RigidBody? body = AttachedRigidBody;
+        bool inPlace = body is null ? t.PoseVersion == SyncedVersion : body.Transform == t && t.PoseVersion == body.SyncedVersion;
+        if (Shape is { RigidBody: not null } registered && inPlace)
         {
             // The registered shape stands where the transform is: ask it, without building a new one.
             bool apart = registered.Distance(query, JQuaternion.Identity, p, out _, out JVector onCollider, out _, out float gap);

@@ -409,7 +409,7 @@ public sealed class PhysicsWorld : WorldSystem
             if (displacement != Vector3.Zero)
             {
                 b.PendingDisplacement = Vector3.Zero;
-                Vector3 u = displacement / dt;
+                Vector3 u = b.WithoutFrozenAxes(displacement / dt);
                 b.StepVelocity = u;
                 ref RigidBodyData data = ref body.Data;
                 data.Velocity = ToJ(ToV(data.Velocity) + u);

@@ -247,6 +247,15 @@ public sealed class RigidBody : Behaviour
         PendingDisplacement = Vector3.Zero;
     }
 
+    internal Vector3 WithoutFrozenAxes(Vector3 v)
+    {
+        RigidBodyConstraints c = _constraints;
+        if ((c & RigidBodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((c & RigidBodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((c & RigidBodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        return v;
+    }
+
     internal MotionAxes AllowedMotion
     {
         get

@@ -203,6 +203,20 @@ public sealed class RigidBodyTests
         Assert.Equal(ez, closest.Z, 3);
     }
 
+    [Fact]
+    public void A_pull_keeps_off_frozen_axes_and_a_moving_body_answers_closest_points_where_it_is()
+    {
+        using var h = new EngineHarness();
+        RigidBody body = FloatingBall(Vector3.Zero);
+        body.Constraints = RigidBodyConstraints.FreezePositionY;
+        h.Step();
+        body.SetDisplacementForStep(new Vector3(1f, 1f, 0f));
+        h.Step();
+        Assert.Equal(new Vector3(1f, 0f, 0f), body.Transform.Position);
+        Vector3 closest = body.GetComponent<SphereCollider>()!.ClosestPoint(new Vector3(5f, 0f, 0f));
+        Assert.Equal(1.5f, closest.X, 3);
+    }
+
     private sealed class Puller : Behaviour
     {
         public Vector3 Target;
