@@ -11,6 +11,9 @@ namespace Engine.Physics;
 public sealed class Collision
 {
     private readonly List<ContactPoint> _contacts = new(4);
+    private List<ContactSample>? _samples;
+    private int _start, _count;
+    private bool _flip, _listed;
 
     /// <summary>The collider that was touched (not the receiver's own).</summary>
     public Collider Collider { get; private set; } = null!;
@@ -25,31 +28,54 @@ public sealed class Collision
 
     public Transform Transform => Collider.Transform;
 
-    /// <summary>Velocity of the other side's contact point relative to the receiver's, at the step.</summary>
+    /// <summary>Linear velocity of the other body relative to the receiver's, after the step.</summary>
     public Vector3 RelativeVelocity { get; private set; }
 
-    public int ContactCount => _contacts.Count;
+    public int ContactCount => _count;
 
-    /// <summary>The contact points of this step; the list is reused by the next callback.</summary>
-    public IReadOnlyList<ContactPoint> Contacts => _contacts;
+    /// <summary>The contact points of this step, as a list built on first use; reused by the next callback.</summary>
+    public IReadOnlyList<ContactPoint> Contacts
+    {
+        get
+        {
+            if (!_listed)
+            {
+                _contacts.Clear();
+                for (int i = 0; i < _count; i++)
+                    _contacts.Add(GetContact(i));
+                _listed = true;
+            }
+            return _contacts;
+        }
+    }
 
-    public ContactPoint GetContact(int index) => _contacts[index];
+    /// <summary>One contact point, built on the spot: no list, no allocation.</summary>
+    public ContactPoint GetContact(int index)
+    {
+        if ((uint)index >= (uint)_count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"the collision has {_count} contact points");
+        ContactSample s = _samples![_start + index];
+        return new ContactPoint(s.Point, _flip ? -s.Normal : s.Normal, s.Separation, ThisCollider, Collider);
+    }
 
     /// <summary>Copies the contact points into <paramref name="results"/>; returns how many there were.</summary>
     public int GetContacts(List<ContactPoint> results)
     {
         results.Clear();
-        results.AddRange(_contacts);
-        return _contacts.Count;
+        for (int i = 0; i < _count; i++)
+            results.Add(GetContact(i));
+        return _count;
     }
 
-    internal void Reset(Collider self, Collider other, Vector3 relativeVelocity)
+    internal void Reset(Collider self, Collider other, Vector3 relativeVelocity, List<ContactSample>? samples, int start, int count, bool flip)
     {
         ThisCollider = self;
         Collider = other;
         RelativeVelocity = relativeVelocity;
-        _contacts.Clear();
+        _samples = samples;
+        _start = start;
+        _count = samples is null ? 0 : count;
+        _flip = flip;
+        _listed = false;
     }
-
-    internal void Add(in ContactPoint point) => _contacts.Add(point);
 }

@@ -31,7 +31,7 @@ public sealed class PhysicsWorld : WorldSystem
     private readonly List<(RigidBodyShape A, RigidBodyShape B, Collider CA, Collider CB)> _triggerCandidates = new();
     private readonly object _triggerLock = new();
     private readonly List<ContactEvent> _events = new();
-    private readonly List<RawPoint> _points = new();
+    private readonly List<ContactSample> _points = new();
     private readonly List<Behaviour> _receivers = new();
     private readonly Collision _collision = new();
     private readonly Filters _filters;
@@ -550,7 +550,7 @@ public sealed class PhysicsWorld : WorldSystem
         Vector3 p2 = ToV(d2.Position) + ToV(c.RelativePosition2);
         // Jitter2's normal points from the first body towards the second; kept here pointing at the first.
         Vector3 n = ToV(c.Normal);
-        _points.Add(new RawPoint(p1, -n, Vector3.Dot(p2 - p1, n)));
+        _points.Add(new ContactSample(p1, -n, Vector3.Dot(p2 - p1, n)));
     }
 
     // Jitter2 runs no narrow phase without a dynamic side, so such trigger pairs are tested here.
@@ -634,42 +634,44 @@ public sealed class PhysicsWorld : WorldSystem
     {
         if (!self.Listens(e.Trigger ? ContactHooks.Trigger : ContactHooks.Collision, _step))
             return;
-        _receivers.Clear();
-        _receivers.AddRange(self.Listeners);
         if (!e.Trigger)
+            _collision.Reset(self, other, firstSide ? e.VelocityB - e.VelocityA : e.VelocityA - e.VelocityB,
+                e.PointCount > 0 ? _points : null, e.PointStart, e.PointCount, flip: !firstSide);
+        List<Behaviour> receivers = self.Listeners;
+        if (receivers.Count == 1)
         {
-            _collision.Reset(self, other, firstSide ? e.VelocityB - e.VelocityA : e.VelocityA - e.VelocityB);
-            for (int k = 0; k < e.PointCount; k++)
+            Call(e, receivers[0], other);
+            return;
+        }
+        // Hooks may add or remove components, which rebuilds the receiver list: walk a copy.
+        _receivers.Clear();
+        _receivers.AddRange(receivers);
+        for (int r = 0; r < _receivers.Count; r++)
+            Call(e, _receivers[r], other);
+    }
+
+    private void Call(in ContactEvent e, Behaviour b, Collider other)
+    {
+        if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy)
+            return;
+        try
+        {
+            if (e.Trigger)
             {
-                RawPoint p = _points[e.PointStart + k];
-                // Receivers get the normal pointing at themselves.
-                _collision.Add(new ContactPoint(p.Point, firstSide ? p.Normal : -p.Normal, p.Separation, self, other));
+                if (e.Kind == Enter) b.OnTriggerEnter(other);
+                else if (e.Kind == Stay) b.OnTriggerStay(other);
+                else b.OnTriggerExit(other);
+            }
+            else
+            {
+                if (e.Kind == Enter) b.OnCollisionEnter(_collision);
+                else if (e.Kind == Stay) b.OnCollisionStay(_collision);
+                else b.OnCollisionExit(_collision);
             }
         }
-        for (int r = 0; r < _receivers.Count; r++)
+        catch (Exception ex)
         {
-            Behaviour b = _receivers[r];
-            if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy)
-                continue;
-            try
-            {
-                if (e.Trigger)
-                {
-                    if (e.Kind == Enter) b.OnTriggerEnter(other);
-                    else if (e.Kind == Stay) b.OnTriggerStay(other);
-                    else b.OnTriggerExit(other);
-                }
-                else
-                {
-                    if (e.Kind == Enter) b.OnCollisionEnter(_collision);
-                    else if (e.Kind == Stay) b.OnCollisionStay(_collision);
-                    else b.OnCollisionExit(_collision);
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
+            Log.Exception(ex);
         }
     }
 
@@ -808,8 +810,6 @@ public sealed class PhysicsWorld : WorldSystem
         public Collider A, B;
         public int LastSeen;
     }
-
-    private readonly record struct RawPoint(Vector3 Point, Vector3 Normal, float Separation);
 
     private readonly record struct ContactEvent(byte Kind, bool Trigger, Collider A, Collider B, int PointStart, int PointCount,
         Vector3 VelocityA, Vector3 VelocityB);
