@@ -156,10 +156,4 @@ public abstract class Collider : Behaviour
         }
         return (_listensKinds & kinds) != 0;
     }
-
-    internal bool Listens(int kinds)
-    {
-        _ = Listeners;
-        return (_listenerKinds & kinds) != 0;
-    }
 }

@@ -228,7 +228,7 @@ public sealed class RigidBody : Behaviour
 
     protected internal override void OnDisable() => System?.Remove(this);
 
-    /// <summary>Copies the authored settings onto a new Jitter2 body.</summary>
+    /// <summary>Gives a new Jitter2 body the velocities set while the body was not registered.</summary>
     internal void ApplyStoredVelocities()
     {
         if (Body is not { } b || _isKinematic)
