@@ -515,7 +515,9 @@ public sealed class PhysicsWorld : WorldSystem
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
-            uint valid = cd.UsageMask & ContactData.MaskContactAll;
+            // A point the solver used this step counts, even if the motion of the step then broke it
+            // (a body sliding along the ground loses its point every step and gets a new one).
+            uint valid = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
             if (valid == 0)
                 continue;
             if (!_byShapeId.TryGet(cd.Key.Key1, out Collider? a) || !_byShapeId.TryGet(cd.Key.Key2, out Collider? b))
