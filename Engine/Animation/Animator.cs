@@ -73,36 +73,36 @@ public sealed class Animator : Behaviour
 
     // ---------------------------------------------------------------- parameters
 
-    public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
+    public void SetFloat(string name, float value) => Set(StringToHash(name), value, name);
     public void SetFloat(int id, float value) => Set(id, value);
-    public float GetFloat(string name) => GetFloat(StringToHash(name));
+    public float GetFloat(string name) => Get(StringToHash(name), name);
     public float GetFloat(int id) => Get(id);
 
-    public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
+    public void SetInteger(string name, int value) => Set(StringToHash(name), value, name);
     public void SetInteger(int id, int value) => Set(id, value);
-    public int GetInteger(string name) => GetInteger(StringToHash(name));
+    public int GetInteger(string name) => (int)MathF.Round(Get(StringToHash(name), name));
     public int GetInteger(int id) => (int)MathF.Round(Get(id));
 
-    public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
+    public void SetBool(string name, bool value) => Set(StringToHash(name), value ? 1f : 0f, name);
     public void SetBool(int id, bool value) => Set(id, value ? 1f : 0f);
-    public bool GetBool(string name) => GetBool(StringToHash(name));
+    public bool GetBool(string name) => Get(StringToHash(name), name) != 0f;
     public bool GetBool(int id) => Get(id) != 0f;
 
-    private void Set(int id, float value)
+    private void Set(int id, float value, string? name = null)
     {
         int i = Array.IndexOf(_parameterHashes, id);
         if (i >= 0)
             _values[i] = value;
         else
-            Missing(id, "parameter");
+            Missing(id, "parameter", name);
     }
 
-    private float Get(int id)
+    private float Get(int id, string? name = null)
     {
         int i = Array.IndexOf(_parameterHashes, id);
         if (i >= 0)
             return _values[i];
-        Missing(id, "parameter");
+        Missing(id, "parameter", name);
         return 0f;
     }
 
@@ -110,11 +110,14 @@ public sealed class Animator : Behaviour
 
     /// <summary>Switches <paramref name="layer"/> (-1: the first) to a state at once, from <paramref name="normalizedTime"/> (negative infinity: keep the time when already there, else 0).</summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
-        Play(StringToHash(stateName), layer, normalizedTime);
+        Play(StringToHash(stateName), layer, normalizedTime, stateName);
 
-    public void Play(int stateHash, int layer = -1, float normalizedTime = float.NegativeInfinity)
+    public void Play(int stateHash, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
+        Play(stateHash, layer, normalizedTime, null);
+
+    private void Play(int stateHash, int layer, float normalizedTime, string? name)
     {
-        if (!TryState(stateHash, layer, out Layer run, out int index, out AnimatorLayer data))
+        if (!TryState(stateHash, layer, out Layer run, out int index, out AnimatorLayer data, name))
             return;
         bool same = run.State == index;
         run.Previous = -1;
@@ -136,11 +139,14 @@ public sealed class Animator : Behaviour
     /// state the layer is already settled in does nothing.
     /// </summary>
     public void CrossFade(string stateName, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = 0f) =>
-        CrossFade(StringToHash(stateName), normalizedTransitionDuration, layer, normalizedTimeOffset);
+        CrossFade(StringToHash(stateName), normalizedTransitionDuration, layer, normalizedTimeOffset, stateName);
 
-    public void CrossFade(int stateHash, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = 0f)
+    public void CrossFade(int stateHash, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = 0f) =>
+        CrossFade(stateHash, normalizedTransitionDuration, layer, normalizedTimeOffset, null);
+
+    private void CrossFade(int stateHash, float normalizedTransitionDuration, int layer, float normalizedTimeOffset, string? name)
     {
-        if (!TryState(stateHash, layer, out Layer run, out int index, out AnimatorLayer data))
+        if (!TryState(stateHash, layer, out Layer run, out int index, out AnimatorLayer data, name))
             return;
         if (run.State == index && run.Previous < 0)
             return;
@@ -151,7 +157,7 @@ public sealed class Animator : Behaviour
     /// <summary>Cross-fades over seconds rather than a fraction of the state.</summary>
     public void CrossFadeInFixedTime(string stateName, float seconds, int layer = -1, float normalizedTimeOffset = 0f)
     {
-        if (!TryState(StringToHash(stateName), layer, out Layer run, out int index, out AnimatorLayer data))
+        if (!TryState(StringToHash(stateName), layer, out Layer run, out int index, out AnimatorLayer data, stateName))
             return;
         if (run.State == index && run.Previous < 0)
             return;
@@ -410,7 +416,7 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private bool TryState(int hash, int layer, out Layer run, out int index, out AnimatorLayer data)
+    private bool TryState(int hash, int layer, out Layer run, out int index, out AnimatorLayer data, string? name = null)
     {
         run = null!;
         data = null!;
@@ -431,14 +437,16 @@ public sealed class Animator : Behaviour
                 index = i;
                 return true;
             }
-        Missing(hash, "state");
+        Missing(hash, "state", name);
         return false;
     }
 
-    private void Missing(int id, string what)
+    private void Missing(int id, string what, string? name)
     {
         _missing ??= new HashSet<int>();
         if (_missing.Add(id))
-            Log.Warning($"The animator on '{SceneObject.Name}' has no {what} with identifier {id}");
+            Log.Warning(name is null
+                ? $"The animator on '{SceneObject.Name}' has no {what} with identifier {id}"
+                : $"The animator on '{SceneObject.Name}' has no {what} named '{name}'");
     }
 }

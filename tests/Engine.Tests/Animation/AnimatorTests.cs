@@ -163,6 +163,8 @@ public sealed class AnimatorTests : IDisposable
         animator.SetFloat("Nothing", 1f);
         animator.SetFloat("Nothing", 2f);
         Assert.Equal(2, _h.LogLines.Lines.Count(l => l.Level == LogLevel.Warning));
+        Assert.True(_h.LogLines.Contains("no state named 'Nowhere'", LogLevel.Warning));
+        Assert.True(_h.LogLines.Contains("no parameter named 'Nothing'", LogLevel.Warning));
         Assert.True(animator.GetCurrentStateInfo(0).IsName("Motion"));
     }
 }
