@@ -294,7 +294,7 @@ public sealed class Animator : Behaviour
         time += step;
         if (state.Motion is BlendMotion b)
         {
-            float value = ParameterValue(b.Parameter);
+            float value = ParameterValue(b.ParameterSlot);
             for (int i = 0; i < b.Children.Count && i < MaxChildren; i++)
                 phases[i] += step * (b.Children[i].Speed + b.Children[i].SpeedFromParameter * value);
         }
@@ -304,7 +304,7 @@ public sealed class Animator : Behaviour
     {
         foreach (AnimatorCondition c in tr.Conditions)
         {
-            float v = ParameterValue(c.Parameter);
+            float v = ParameterValue(c.ParameterSlot);
             bool ok = c.Mode switch
             {
                 ConditionMode.Greater => v > c.Threshold,
@@ -321,11 +321,7 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    private float ParameterValue(string name)
-    {
-        int i = _controller!.ParameterIndex(name);
-        return i >= 0 ? _values[i] : 0f;
-    }
+    private float ParameterValue(int slot) => slot >= 0 && slot < _values.Length ? _values[slot] : 0f;
 
     private void SampleLayer(int l, FigurePose into)
     {
@@ -351,13 +347,13 @@ public sealed class Animator : Behaviour
                 break;
             case SelectMotion s:
             {
-                int i = Math.Clamp((int)MathF.Round(ParameterValue(s.Parameter)), 0, s.Clips.Count - 1);
+                int i = Math.Clamp((int)MathF.Round(ParameterValue(s.ParameterSlot)), 0, s.Clips.Count - 1);
                 s.Clips[i].Sample(time, into);
                 break;
             }
             case BlendMotion b:
             {
-                BlendWeights(b, ParameterValue(b.Parameter), out int lo, out int hi, out float w);
+                BlendWeights(b, ParameterValue(b.ParameterSlot), out int lo, out int hi, out float w);
                 _clipPose.Reset();
                 b.Children[lo].Clip!.Sample(phases[lo], _clipPose);
                 if (hi != lo && w > 0f)
@@ -405,10 +401,10 @@ public sealed class Animator : Behaviour
             case ClipMotion c:
                 return c.Clip!.Length;
             case SelectMotion s:
-                return s.Clips[Math.Clamp((int)MathF.Round(ParameterValue(s.Parameter)), 0, s.Clips.Count - 1)].Length;
+                return s.Clips[Math.Clamp((int)MathF.Round(ParameterValue(s.ParameterSlot)), 0, s.Clips.Count - 1)].Length;
             case BlendMotion b:
             {
-                BlendWeights(b, ParameterValue(b.Parameter), out int lo, out int hi, out float w);
+                BlendWeights(b, ParameterValue(b.ParameterSlot), out int lo, out int hi, out float w);
                 return b.Children[lo].Clip!.Length * (1f - w) + b.Children[hi].Clip!.Length * w;
             }
             default:
