@@ -90,6 +90,7 @@ public sealed class Animator : Behaviour
 
     private void Set(int id, float value, string? name = null)
     {
+        EnsureSetup();
         int i = Array.IndexOf(_parameterHashes, id);
         if (i >= 0)
             _values[i] = value;
@@ -99,6 +100,7 @@ public sealed class Animator : Behaviour
 
     private float Get(int id, string? name = null)
     {
+        EnsureSetup();
         int i = Array.IndexOf(_parameterHashes, id);
         if (i >= 0)
             return _values[i];
@@ -166,6 +168,7 @@ public sealed class Animator : Behaviour
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer)
     {
+        EnsureSetup();
         if (_controller is null || layer < 0 || layer >= _layers.Length)
             return default;
         Layer run = _layers[layer];
@@ -190,7 +193,13 @@ public sealed class Animator : Behaviour
     protected internal override void OnInit()
     {
         _figure ??= GetComponent<Figure>() ?? GetComponentInChildren<Figure>() ?? GetComponentInParent<Figure>();
-        if (_layers.Length == 0)
+        EnsureSetup();
+    }
+
+    // Other components may drive the animator from their own init or enable hooks, before this one's has run.
+    private void EnsureSetup()
+    {
+        if (_layers.Length == 0 && _controller is not null)
             Setup();
     }
 
@@ -417,6 +426,7 @@ public sealed class Animator : Behaviour
         run = null!;
         data = null!;
         index = -1;
+        EnsureSetup();
         if (_controller is null || _layers.Length == 0)
             return false;
         int l = layer < 0 ? 0 : layer;

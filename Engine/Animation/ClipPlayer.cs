@@ -19,7 +19,7 @@ public sealed class ClipPlayer : Behaviour
     private readonly List<ClipState> _states = new();
     private readonly FigurePose _pose = new();
     private readonly FigurePose _scratch = new();
-    private bool _built;
+    private bool _built, _prepared;
     private Vector3 _restPosition, _restScale = Vector3.One;
     private Quaternion _restRotation = Quaternion.Identity;
 
@@ -152,9 +152,15 @@ public sealed class ClipPlayer : Behaviour
         _figure?.ApplyNow();
     }
 
-    protected internal override void OnInit()
+    protected internal override void OnInit() => Prepare();
+
+    // Callers may play clips from their own init hooks, before this one's has run.
+    private void Prepare()
     {
         Build();
+        if (_prepared)
+            return;
+        _prepared = true;
         _figure ??= GetComponent<Figure>() ?? GetComponentInChildren<Figure>() ?? GetComponentInParent<Figure>();
         _restPosition = Transform.LocalPosition;
         _restRotation = Transform.LocalRotation;
@@ -193,6 +199,7 @@ public sealed class ClipPlayer : Behaviour
 
     private void Pose()
     {
+        Prepare();
         _pose.Reset();
         float total = 0f;
         for (int i = 0; i < _states.Count; i++)
