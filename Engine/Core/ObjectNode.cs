@@ -50,7 +50,7 @@ internal sealed class ObjectNode
                 case "rotation": node.Rotation = (Quaternion)AuthoredReader.Convert(p.Value, typeof(Quaternion), file, at, null)!; break;
                 case "scale":
                     node.Scale = p.Value.ValueKind == JsonValueKind.Number
-                        ? new Vector3((float)p.Value.GetDouble())
+                        ? new Vector3((float)AuthoredReader.Convert(p.Value, typeof(float), file, at, null)!)
                         : (Vector3)AuthoredReader.Convert(p.Value, typeof(Vector3), file, at, null)!;
                     break;
                 case "template": node.Base = Templates.LoadForReader(Text(p.Value, file, at), file, at); break;
@@ -100,6 +100,17 @@ internal sealed class ObjectNode
                 return null;
         }
         return node;
+    }
+
+    // Template components are built before the instance's own, so they come first, as GetComponent sees them.
+    public Type? FirstComponentType(Type type)
+    {
+        if (Base?.Root.FirstComponentType(type) is { } inherited)
+            return inherited;
+        foreach (ComponentNode c in Components)
+            if (type.IsAssignableFrom(c.Type))
+                return c.Type;
+        return null;
     }
 
     public bool HasComponent(Type type)
