@@ -3,7 +3,10 @@ namespace Throng.Bench;
 /// <summary>Benchmarks as commands; each prints one JSON line with its figures.</summary>
 public static class Program
 {
-    private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
+    {
+        ["physics"] = PhysicsBench.Run,
+    };
 
     public static int Main(string[] args)
     {
