@@ -16,7 +16,7 @@ public sealed class AnimationDemoTests
         using var world = new World(h.Platform, new BuildList(new[] { "AnimationDemo.json" }));
         world.LoadMainScene();
         FigureDemo demo = world.FindFirst<FigureDemo>()!;
-        Figure figure = world.Find("Figure")!.GetComponent<Figure>()!;
+        Figure figure = world.Find("Ragdoll Figure")!.GetComponent<Figure>()!;
         Transform body = figure.GetBone(FigureBone.Body)!;
         Transform leg = figure.GetBone(FigureBone.LegLeft)!;
         CanvasGroup panel = world.Find("Panel")!.GetComponent<CanvasGroup>()!;
