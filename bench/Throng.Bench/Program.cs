@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Commands.TryAdd("render", RenderBench.Run);
+        Commands.TryAdd("animation", AnimationBench.Run);
         if (args.Length == 0 || args[0] is "--help" or "-h" || !Commands.TryGetValue(args[0], out var command))
         {
             Console.Error.WriteLine("Usage: Throng.Bench COMMAND [options]");
