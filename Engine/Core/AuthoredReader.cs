@@ -222,7 +222,17 @@ public static class AuthoredReader
                 field.SetValue(target, value);
         }
         if (target is IAfterRead after)
-            after.OnAfterRead();
+        {
+            try
+            {
+                after.OnAfterRead();
+            }
+            catch (Exception ex) when (ex is not AuthoredDataException)
+            {
+                // A record that refuses its own values is reported like any other bad value: with file and path.
+                throw Fail(file, path, ex.Message);
+            }
+        }
     }
 
     private static bool RefOnly(Type t) => typeof(EngineObject).IsAssignableFrom(t);

@@ -102,6 +102,17 @@ internal sealed class ObjectNode
         return node;
     }
 
+    // Template components are built before the instance's own, so they come first, as GetComponent sees them.
+    public Type? FirstComponentType(Type type)
+    {
+        if (Base?.Root.FirstComponentType(type) is { } inherited)
+            return inherited;
+        foreach (ComponentNode c in Components)
+            if (type.IsAssignableFrom(c.Type))
+                return c.Type;
+        return null;
+    }
+
     public bool HasComponent(Type type)
     {
         foreach (ComponentNode c in Components)

@@ -47,5 +47,8 @@ public sealed class Template
     public T Instantiate<T>(Transform? parent = null) where T : class =>
         Instantiate(parent).GetComponent<T>() ?? throw new InvalidOperationException($"Template '{Name}' has no {typeof(T).Name} on its root");
 
+    /// <summary>The most derived type of the first root component that is a <paramref name="baseType"/>, found without cloning; none when there is none.</summary>
+    public Type? RootComponentType(Type baseType) => Root.FirstComponentType(baseType);
+
     public override string ToString() => Name;
 }

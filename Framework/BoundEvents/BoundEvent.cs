@@ -1,0 +1,87 @@
+using Engine.Core;
+
+namespace Framework.BoundEvents;
+
+/// <summary>
+/// A list of callbacks set by authors (<c>{"_calls": [ ... ]}</c>, each a <see cref="BoundCall"/>) and by code, invoked
+/// together with one value. A call that names no component type or method is refused when read; one without a
+/// target object is reported at its first use. Methods are bound once, then called without allocating.
+/// </summary>
+public abstract class BoundEvent<T> : IAfterRead
+{
+    [Authored] private List<BoundCall> _calls = new();
+    private Action<T>? _listeners;
+
+    /// <summary>Calls every authored callback in authored order, then every listener added by code.</summary>
+    public void Invoke(T value)
+    {
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            BoundCall call = _calls[i];
+            if (call.Bound is null && !Bind(call, i))
+                continue;
+            if (!EngineObject.Exists(call.BoundComponent))
+                continue; // its target was destroyed since
+            if (call.Bound is Action<T> withValue)
+                withValue(value);
+            else
+                ((Action)call.Bound!)();
+        }
+        _listeners?.Invoke(value);
+    }
+
+    public void AddListener(Action<T> listener) => _listeners += listener;
+
+    public void RemoveListener(Action<T> listener) => _listeners -= listener;
+
+    public void RemoveAllListeners() => _listeners = null;
+
+    /// <summary>Refuses calls that name no component type or method, or ones that do not exist.</summary>
+    public void OnAfterRead()
+    {
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            BoundCall? call = _calls[i];
+            if (call is null)
+                throw new InvalidDataException($"_calls[{i}]: a bound call needs a target object, a component type and a method, got null");
+            if (string.IsNullOrEmpty(call.Component))
+                throw new InvalidDataException($"_calls[{i}]: the bound call names no component type (\"Component\")");
+            if (string.IsNullOrEmpty(call.Method))
+                throw new InvalidDataException($"_calls[{i}]: the bound call names no method (\"Method\")");
+            call.ComponentType = BoundCallResolver.FindComponentType(call.Component, out string? problem)
+                ?? throw new InvalidDataException($"_calls[{i}].Component: {problem}");
+            call.MethodInfo = BoundCallResolver.FindMethod(call.ComponentType, call.Method, typeof(T))
+                ?? throw new InvalidDataException($"_calls[{i}].Method: {call.ComponentType.Name} has no public method {call.Method}({typeof(T).Name}) or {call.Method}() returning nothing");
+        }
+    }
+
+    // The target reference only resolves when objects are built, so its absence can only be seen here.
+    private static bool Bind(BoundCall call, int index)
+    {
+        if (call.Broken)
+            return false;
+        call.Broken = true;
+        if (call.ComponentType is null || call.MethodInfo is null)
+        {
+            Log.Error($"Bound call {index} ({call.Component}.{call.Method}) was never read from authored data and cannot run");
+            return false;
+        }
+        if (!EngineObject.Exists(call.Target))
+        {
+            Log.Error($"Bound call {index} ({call.Component}.{call.Method}) has no target object (\"Target\")");
+            return false;
+        }
+        Component? component = call.Target!.GetComponent(call.ComponentType);
+        if (component is null)
+        {
+            Log.Error($"Bound call {index} ({call.Component}.{call.Method}): '{call.Target.Name}' has no {call.ComponentType.Name}");
+            return false;
+        }
+        call.BoundComponent = component;
+        call.Bound = call.MethodInfo.GetParameters().Length == 1
+            ? call.MethodInfo.CreateDelegate<Action<T>>(component)
+            : call.MethodInfo.CreateDelegate<Action>(component);
+        call.Broken = false;
+        return true;
+    }
+}

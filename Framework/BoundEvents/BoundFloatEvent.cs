@@ -1,0 +1,6 @@
+namespace Framework.BoundEvents;
+
+/// <summary>A bound event passing one float.</summary>
+public sealed class BoundFloatEvent : BoundEvent<float>
+{
+}
