@@ -14,6 +14,12 @@ namespace Engine.Core;
 /// </summary>
 public static class AuthoredReader
 {
+    /// <summary>
+    /// One lock for every cache of authored data: templates name assets and assets name templates, so separate
+    /// locks taken in opposite orders by a scene parse on a worker and the main thread would deadlock.
+    /// </summary>
+    internal static readonly object LoadGate = new();
+
     public static readonly JsonDocumentOptions JsonOptions = new()
     {
         AllowTrailingCommas = true,

@@ -4,13 +4,12 @@ namespace Engine.Core;
 public static class Templates
 {
     private static readonly Dictionary<string, Template> Cache = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
     [ThreadStatic] private static Stack<string>? _reading;
 
     /// <summary>The template with this name; throws <see cref="AuthoredDataException"/> when it is missing or malformed.</summary>
     public static Template Load(string name)
     {
-        lock (Gate)
+        lock (AuthoredReader.LoadGate)
         {
             if (Cache.TryGetValue(name, out Template? cached))
                 return cached;
@@ -75,7 +74,7 @@ public static class Templates
 
     public static void ClearCache()
     {
-        lock (Gate)
+        lock (AuthoredReader.LoadGate)
             Cache.Clear();
     }
 

@@ -135,6 +135,9 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
+        // The exact inverse of TransformPoint, also under rotated, non-uniformly scaled parents.
+        if (Matrix4x4.Invert(_localToWorld, out Matrix4x4 worldToLocal))
+            return Vector3.Transform(world, worldToLocal);
         Vector3 p = Vector3.Transform(world - _worldPosition, Quaternion.Inverse(_worldRotation));
         return new Vector3(Div(p.X, _worldScale.X), Div(p.Y, _worldScale.Y), Div(p.Z, _worldScale.Z));
     }

@@ -69,6 +69,15 @@ public sealed class World : IDisposable
 
     public int TickCount => _ticks.Count + _physicsTicks.Count + _lateTicks.Count;
 
+    /// <summary>Takes the fixed step and the longest frame from the project settings.</summary>
+    public void ApplySettings(ProjectSettings settings)
+    {
+        if (settings.FixedTimestep > 0f)
+            Clock.FixedDeltaTime = settings.FixedTimestep;
+        if (settings.MaximumDeltaTime > 0f)
+            Clock.MaximumDeltaTime = settings.MaximumDeltaTime;
+    }
+
     // ---------------------------------------------------------------- systems
 
     public T GetSystem<T>() where T : WorldSystem, new()
@@ -104,6 +113,22 @@ public sealed class World : IDisposable
         _scenes.Remove(main);
         _scenes.Insert(0, main);
         return main;
+    }
+
+    /// <summary>Loads the scene of a build index additively and at once. None (with an error logged) for an unknown index or a bad file.</summary>
+    public Scene? LoadScene(int buildIndex) => _sceneOperations.LoadAdditiveNow(buildIndex);
+
+    /// <summary>Unloads a loaded scene at once, destroying its objects. False (with a warning) when it is not loaded.</summary>
+    public bool UnloadScene(int buildIndex)
+    {
+        Scene? scene = GetSceneByBuildIndex(buildIndex);
+        if (scene is null)
+        {
+            Log.Warning($"Scene with build index {buildIndex} couldn't be unloaded because it is not loaded");
+            return false;
+        }
+        RemoveScene(scene);
+        return true;
     }
 
     /// <summary>Loads the scene of a build index additively; done on a later frame. None for an unknown index.</summary>
@@ -415,7 +440,7 @@ public sealed class World : IDisposable
             QuitRequested = true;
     }
 
-    /// <summary>Physics steps run this frame so far, for tests of the accumulator.</summary>
+    /// <summary>Physics steps run since the world began, for tests of the accumulator.</summary>
     public int PhysicsStepCount { get; private set; }
 
     private void RunPhysicsStep(float step)
