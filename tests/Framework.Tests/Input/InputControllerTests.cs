@@ -39,14 +39,18 @@ public sealed class InputControllerTests
     }
 
     [Fact]
-    public void TouchBetweenTwoFramesRaisesNothing()
+    public void PressAndReleaseBetweenTwoFramesIsOneShortTouch()
     {
+        // The touch list keeps such a press for a frame, so it is tracked once rather than lost.
         var (harness, input, recorder) = Start();
         using var _ = harness;
         harness.TouchDown(new Vector2(100f, 100f));
         harness.TouchUp();
-        harness.Step(2);
-        Assert.Empty(recorder.Events);
+        harness.Step(4);
+        string[] events = recorder.Take();
+        Assert.Equal("down 100,100", events[0]);
+        Assert.Equal("up 100,100", events[^1]);
+        Assert.Single(events, e => e.StartsWith("down", StringComparison.Ordinal));
         Assert.False(input.IsTouching);
     }
 
