@@ -40,6 +40,15 @@ public sealed class InputController : Behaviour
 
     public event Action<Vector2>? Drag;
 
+    protected override void OnInit()
+    {
+        // The mapping divides by the area's size: refuse an empty area instead of producing NaN positions.
+        if (_screenSize.X > 0f && _screenSize.Y > 0f)
+            return;
+        Log.Error($"InputController on '{SceneObject.Name}': _screenSize ({_screenSize.X}, {_screenSize.Y}) must be greater than 0 on both axes; using 1 for the axis that is not");
+        _screenSize = new Vector2(_screenSize.X > 0f ? _screenSize.X : 1f, _screenSize.Y > 0f ? _screenSize.Y : 1f);
+    }
+
     protected override void OnTick()
     {
         int count = EngineInput.TouchCount;

@@ -66,16 +66,19 @@ public sealed class PositionFollower : Behaviour
 
     public void Setup(MinMaxFloatValue xMinMaxValue, MinMaxFloatValue yMinMaxValue, MinMaxFloatValue zMinMaxValue)
     {
+        ArgumentNullException.ThrowIfNull(xMinMaxValue);
+        ArgumentNullException.ThrowIfNull(yMinMaxValue);
+        ArgumentNullException.ThrowIfNull(zMinMaxValue);
         _xMinMaxValue = xMinMaxValue;
         _yMinMaxValue = yMinMaxValue;
         _zMinMaxValue = zMinMaxValue;
     }
 
-    public void SetupXMinMaxValue(MinMaxFloatValue value) => _xMinMaxValue = value;
+    public void SetupXMinMaxValue(MinMaxFloatValue value) => _xMinMaxValue = value ?? throw new ArgumentNullException(nameof(value));
 
-    public void SetupYMinMaxValue(MinMaxFloatValue value) => _yMinMaxValue = value;
+    public void SetupYMinMaxValue(MinMaxFloatValue value) => _yMinMaxValue = value ?? throw new ArgumentNullException(nameof(value));
 
-    public void SetupZMinMaxValue(MinMaxFloatValue value) => _zMinMaxValue = value;
+    public void SetupZMinMaxValue(MinMaxFloatValue value) => _zMinMaxValue = value ?? throw new ArgumentNullException(nameof(value));
 
     public void ResetState()
     {

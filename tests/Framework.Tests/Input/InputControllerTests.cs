@@ -173,6 +173,17 @@ public sealed class InputControllerTests
     }
 
     [Fact]
+    public void EmptyActiveAreaIsReportedAndTreatedAsTheWholeAxis()
+    {
+        var (harness, input, _) = Start("\"_screenSize\":[0,0.5]");
+        using var _h = harness;
+        Assert.True(harness.LogLines.Contains("_screenSize (0, 0.5) must be greater than 0", LogLevel.Error));
+        harness.TouchDown(new Vector2(810f, 1440f));
+        harness.Step();
+        Assert.Equal(new Vector2(0.5f, 1f), input.NormalizedPosition);
+    }
+
+    [Fact]
     public void WithoutTouchesNothingChanges()
     {
         var (harness, input, recorder) = Start();
