@@ -24,6 +24,9 @@ public static class MathUtility
         Engine.Core.Rotation.Rotate(Engine.Core.Rotation.Euler(angles), point - pivot) + pivot;
 
     /// <summary>The velocity that lands a projectile fired <paramref name="angle"/> degrees up on the destination.</summary>
+    public static Vector3 GetBallisticVelocity(Vector3 position, Vector3 destination, float angle) =>
+        GetBallisticVelocity(position, destination, angle, Engine.Physics.Physics.Gravity.Length());
+
     internal static Vector3 GetBallisticVelocity(Vector3 position, Vector3 destination, float angle, float gravity)
     {
         Vector3 dir = destination - position;

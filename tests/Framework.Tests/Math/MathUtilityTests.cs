@@ -50,6 +50,15 @@ public sealed class MathUtilityTests
     }
 
     [Fact]
+    public void BallisticVelocityUsesTheWorldsGravity()
+    {
+        using var harness = new Engine.Harness.Harness();
+        Engine.Physics.Physics.Gravity = new Vector3(0f, -4f, 0f);
+        Vector3 v = MathUtility.GetBallisticVelocity(Vector3.Zero, new Vector3(0f, 0f, 10f), 45f);
+        Assert.Equal(MathF.Sqrt(40f), v.Length(), 3);
+    }
+
+    [Fact]
     public void NoRealSpeedGivesAUnitVelocityAlongTheLaunchDirection()
     {
         // The height correction drives the distance negative: the square root has no real value.
