@@ -101,7 +101,7 @@ public sealed class PositionFollower : Behaviour
         Vector3 target = GetTargetPosition();
         if (_moveSmoothing > 0f)
         {
-            Vector3 next = SmoothDamping.SmoothDamp(Transform.Position, target, ref _velocity, _moveSmoothing, Time.UnscaledDeltaTime);
+            Vector3 next = SmoothDamping.SmoothDamp(Transform.Position, target, ref _velocity, _moveSmoothing, UnscaledStep());
             WritePosition(next);
         }
         else if (Vector3.DistanceSquared(target, _lastCopiedPosition) >= 1e-10f)
@@ -122,6 +122,11 @@ public sealed class PositionFollower : Behaviour
             ApplyDeadZone(ref _initialPosition.Y, p.Y, _yDeadZone),
             ApplyDeadZone(ref _initialPosition.Z, p.Z, _zDeadZone));
     }
+
+    // The real time one physics step stands for: a frame that runs two steps must not smooth twice its length,
+    // and the time scale must not slow the approach.
+    private static float UnscaledStep() =>
+        Time.TimeScale > 0f ? Time.FixedDeltaTime / Time.TimeScale : Time.UnscaledDeltaTime;
 
     private static float ApplyDeadZone(ref float anchor, float value, float deadZone)
     {

@@ -99,6 +99,28 @@ public sealed class PositionFollowerTests
     }
 
     [Theory]
+    [InlineData(1f / 30f, 1f)]
+    [InlineData(1f / 60f, 0.5f)]
+    [InlineData(1f / 120f, 2f)]
+    public void SmoothingFollowsRealTimeWhateverTheFrameRateOrTimeScale(float frame, float timeScale)
+    {
+        float reference = HalfSecondApproach(1f / 60f, 1f);
+        Assert.InRange(reference, 3f, 9f);
+        Assert.InRange(HalfSecondApproach(frame, timeScale), reference - 0.02f, reference + 0.02f);
+    }
+
+    /// <summary>Where a follower smoothing towards x = 10 from rest is after half a second of real time.</summary>
+    private static float HalfSecondApproach(float frame, float timeScale)
+    {
+        using var harness = new Harness();
+        harness.World.Clock.TimeScale = timeScale;
+        var (target, follower) = FollowerRig.Spawn<PositionFollower>($"{FollowAll},\"_moveSmoothing\":0.5");
+        target.Position = new Vector3(10f, 0f, 0f);
+        harness.Step((int)MathF.Round(0.5f / frame), frame);
+        return follower.Transform.Position.X;
+    }
+
+    [Theory]
     [InlineData(false, 3f, 5f)]
     [InlineData(true, 0f, -5f)]
     public void SetTargetKeepsOrRecapturesTheOffset(bool updateOffset, float expectedX, float expectedZ)
