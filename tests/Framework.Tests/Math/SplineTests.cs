@@ -60,14 +60,23 @@ public sealed class SplineTests
         Assert.Equal(spline.Interpolate(edge), spline.Interpolate(outside));
     }
 
-    [Fact]
-    public void EndsAreReachedWithoutWarnings()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EndsAreReachedWithoutWarnings(bool closed)
     {
+        // Fraction 1 times the span plus the first knot may round past the last knot; the end must still be reached.
         using var harness = new Harness();
-        Vector3[] given = { new(0f, 0f, 0f), new(0.1f, 0.3f, 0f), new(0.3f, 0.7f, 0.2f), new(0.7f, 0.9f, 1.3f) };
-        var spline = new Spline(given, false);
-        Near(given[0], spline.Interpolate(0f));
-        Near(given[^1], spline.Interpolate(1f));
+        var rng = new System.Random(11);
+        for (int run = 0; run < 300; run++)
+        {
+            Vector3[] given = Enumerable.Range(0, 2 + run % 5)
+                .Select(_ => new Vector3(rng.NextSingle() * 10f, rng.NextSingle() * 10f, rng.NextSingle() * 10f) - new Vector3(5f))
+                .ToArray();
+            var spline = new Spline(given, closed);
+            Near(given[0], spline.Interpolate(0f), 1e-3f);
+            Near(closed ? given[0] : given[^1], spline.Interpolate(1f), 1e-3f);
+        }
         Assert.Empty(harness.LogLines.Lines);
     }
 
