@@ -40,7 +40,8 @@ internal static class BoundCallResolver
         var found = new List<Type>();
         foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (a.IsDynamic)
+            string assembly = a.GetName().Name ?? "";
+            if (a.IsDynamic || assembly.StartsWith("System", StringComparison.Ordinal) || assembly.StartsWith("Microsoft", StringComparison.Ordinal))
                 continue;
             Type[] types;
             try { types = a.GetTypes(); }

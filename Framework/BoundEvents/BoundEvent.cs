@@ -39,6 +39,7 @@ public abstract class BoundEvent<T> : IAfterRead
     /// <summary>Refuses calls that name no component type or method, or ones that do not exist.</summary>
     public void OnAfterRead()
     {
+        _calls ??= new List<BoundCall>();
         for (int i = 0; i < _calls.Count; i++)
         {
             BoundCall? call = _calls[i];

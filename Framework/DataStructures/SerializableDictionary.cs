@@ -53,7 +53,9 @@ public abstract class SerializableDictionary<TKey, TValue> : IEnumerable<KeyValu
     /// <summary>Adds every authored key the map lacks (first occurrence wins, a missing value is the default); present entries keep their values.</summary>
     public void OnAfterRead()
     {
-        // Null keys cannot live in a map; an authored list may hold one if a value failed to convert to a key.
+        // Authored null lists read as empty ones; null keys cannot live in a map and are skipped.
+        _keys ??= new List<TKey>();
+        _values ??= new List<TValue>();
         for (int i = 0; i < _keys.Count; i++)
         {
             TKey key = _keys[i];

@@ -10,7 +10,7 @@ public sealed class Spawner : Behaviour, IDisposable
 {
     private int _maxCount;
     private Pool<SpawnableObject>? _objectsPool;
-    private List<SpawnableObject> _activeObjects = new();
+    private readonly List<SpawnableObject> _activeObjects = new();
     private readonly Action<SpawnableObject> _onDeactivated;
     [Authored] private bool _activateOnAwake = true;
     [Authored] private SpawnerSettings? _settings;
@@ -25,9 +25,9 @@ public sealed class Spawner : Behaviour, IDisposable
     /// <summary>The objects that are out, in spawn order (the list itself, not a copy).</summary>
     public List<SpawnableObject> ActiveObjects => _activeObjects;
 
+    // The list exists from construction, so objects spawned before a late init hook are not forgotten.
     protected override void OnInit()
     {
-        _activeObjects = new List<SpawnableObject>();
         if (_activateOnAwake && _settings is not null)
             Activate(_settings);
     }

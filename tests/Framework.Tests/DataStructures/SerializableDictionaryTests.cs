@@ -5,22 +5,22 @@ using Framework.DataStructures;
 
 namespace Framework.Tests.DataStructures;
 
-public enum Kind { A, B, C }
+internal enum Kind { A, B, C }
 
-public sealed class KindToInt : SerializableDictionary<Kind, int>
+internal sealed class KindToInt : SerializableDictionary<Kind, int>
 {
 }
 
-public sealed class KindToText : SerializableDictionary<Kind, string?>
+internal sealed class KindToText : SerializableDictionary<Kind, string?>
 {
 }
 
-public sealed class HolderOfTargets : Component
+internal sealed class HolderOfTargets : Component
 {
-    public KindToTarget? Targets;
+    public KindToTarget? Targets = null;
 }
 
-public sealed class KindToTarget : SerializableDictionary<Kind, SceneObject?>
+internal sealed class KindToTarget : SerializableDictionary<Kind, SceneObject?>
 {
 }
 
@@ -35,6 +35,7 @@ public sealed class SerializableDictionaryTests
     [InlineData("""{"_keys":["A"],"_values":[1,2]}""", "A=1")]
     [InlineData("""{"_keys":[],"_values":[]}""", "")]
     [InlineData("""{}""", "")]
+    [InlineData("""{"_keys":null,"_values":null}""", "")]
     public void Rebuild_takes_each_key_once_with_its_first_value_or_the_default(string json, string expected)
     {
         KindToInt map = Read<KindToInt>(json);

@@ -3,7 +3,7 @@ using Engine.Core;
 namespace Framework.Tests.Fixtures;
 
 /// <summary>A behaviour to run routines on, recording its frame and late-frame ticks into a shared log.</summary>
-public sealed class Host : Behaviour
+internal sealed class Host : Behaviour
 {
     public List<string>? Log;
 

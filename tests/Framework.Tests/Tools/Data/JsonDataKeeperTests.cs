@@ -5,14 +5,14 @@ using Framework.Tools.Data;
 
 namespace Framework.Tests.Tools.Data;
 
-public sealed class SaveData
+internal sealed class SaveData
 {
     public int Level;
     public string Name = "";
     public List<int> Scores = new();
 }
 
-public sealed class Unwritable
+internal sealed class Unwritable
 {
     public int Broken => throw new InvalidOperationException("cannot be written");
 }

@@ -4,12 +4,12 @@ using Framework.Tools.Data;
 
 namespace Framework.Tests.Tools.Data;
 
-public sealed class Sound : StorageItem
+internal sealed class Sound : StorageItem
 {
     public float Volume = 1f;
 }
 
-public sealed class SoundStorage : Storage<Sound>
+internal sealed class SoundStorage : Storage<Sound>
 {
 }
 

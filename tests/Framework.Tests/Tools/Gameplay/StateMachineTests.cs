@@ -2,9 +2,9 @@ using Framework.Tools.Gameplay;
 
 namespace Framework.Tests.Tools.Gameplay;
 
-public enum Phase { Start, Play, Success, Failure }
+internal enum Phase { Start, Play, Success, Failure }
 
-public enum Signed { Minus = -1, Zero = 0, One = 1 }
+internal enum Signed { Minus = -1, Zero = 0, One = 1 }
 
 public sealed class StateMachineTests
 {

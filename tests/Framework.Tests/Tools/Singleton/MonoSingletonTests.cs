@@ -5,7 +5,7 @@ using Framework.Tools.Singleton;
 
 namespace Framework.Tests.Tools.Singleton;
 
-public sealed class Solo : MonoSingleton<Solo>
+internal sealed class Solo : MonoSingleton<Solo>
 {
     public int Inits;
 
@@ -16,7 +16,7 @@ public sealed class Solo : MonoSingleton<Solo>
     }
 }
 
-public sealed class LevelSolo : MonoSingleton<LevelSolo>
+internal sealed class LevelSolo : MonoSingleton<LevelSolo>
 {
 }
 

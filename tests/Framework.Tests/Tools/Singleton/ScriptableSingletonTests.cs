@@ -7,26 +7,26 @@ using Framework.Tools.Singleton;
 namespace Framework.Tests.Tools.Singleton;
 
 [ResourcePath("Tuning")]
-public sealed class Tuning : ScriptableSingleton<Tuning>
+internal sealed class Tuning : ScriptableSingleton<Tuning>
 {
     public int Speed = 1;
 }
 
-public sealed class Unplaced : ScriptableSingleton<Unplaced>
+internal sealed class Unplaced : ScriptableSingleton<Unplaced>
 {
     public int Speed = 7;
 }
 
 [ResourcePath("")]
-public sealed class BlankPath : ScriptableSingleton<BlankPath>
+internal sealed class BlankPath : ScriptableSingleton<BlankPath>
 {
     public int Speed = 3;
 }
 
 [ResourcePath("Later")]
-public sealed class LaterAsset : ScriptableSingleton<LaterAsset>
+internal sealed class LaterAsset : ScriptableSingleton<LaterAsset>
 {
-    public int Speed;
+    public int Speed = 0;
 }
 
 public sealed class ScriptableSingletonTests

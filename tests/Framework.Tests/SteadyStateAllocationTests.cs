@@ -1,0 +1,95 @@
+using System.Text.Json;
+using Engine.Core;
+using Engine.Harness;
+using Framework.BoundEvents;
+using Framework.Extensions;
+using Framework.Spawn;
+using Framework.Tests.BoundEvents;
+using Framework.Tests.DataStructures;
+using Framework.Tests.Fixtures;
+using Framework.Tests.Spawn;
+using Framework.Tests.Tools.Gameplay;
+using Framework.Tools.Gameplay;
+
+namespace Framework.Tests;
+
+public sealed class SteadyStateAllocationTests
+{
+    [Theory]
+    [InlineData("state machine")]
+    [InlineData("bound event")]
+    [InlineData("dictionary")]
+    [InlineData("pool")]
+    [InlineData("pending waits")]
+    public void Repeated_use_allocates_nothing(string what)
+    {
+        using var h = new Harness();
+        Action use = Setup(what, h);
+        for (int i = 0; i < 10; i++)
+            use();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            use();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static Action Setup(string what, Harness h)
+    {
+        switch (what)
+        {
+            case "state machine":
+                {
+                    var machine = new StateMachine<Phase>();
+                    int runs = 0;
+                    machine.AddTransition(Phase.Start, Phase.Play, () => runs++);
+                    machine.AddTransition(Phase.Play, Phase.Start, () => runs++);
+                    return () => machine.SetState(machine.IsInState(Phase.Start) ? Phase.Play : Phase.Start);
+                }
+            case "bound event":
+                {
+                    Emitter emitter = Templates.FromJson("Emitter", """
+                    {"components":[{"$type":"Emitter","OnFloat":{"_calls":[{"Target":{"$ref":"r"},"Component":"Counter","Method":"Add"}]}}],
+                     "children":[{"id":"r","components":[{"$type":"Counter"}]}]}
+                    """).Instantiate<Emitter>();
+                    float sum = 0;
+                    emitter.OnFloat.AddListener(v => sum += v);
+                    return () => emitter.OnFloat.Invoke(1f);
+                }
+            case "dictionary":
+                {
+                    var map = (KindToInt)AuthoredReader.ReadRecord(
+                        JsonDocument.Parse("""{"_keys":["A","B"],"_values":[1,2]}""").RootElement.Clone(), typeof(KindToInt), "(test)");
+                    int sum = 0;
+                    return () =>
+                    {
+                        sum += map[Kind.A];
+                        foreach (KeyValuePair<Kind, int> pair in map)
+                            sum += pair.Value;
+                    };
+                }
+            case "pool":
+                {
+                    var pool = new Pool<Marker>(Templates.FromJson("Thing", """{"components":[{"$type":"Marker"}]}"""),
+                        new SceneObject("Parent").Transform, 2);
+                    return () => pool.Return(pool.GetNext()!);
+                }
+            default:
+                {
+                    Host host = Host.Create();
+                    host.WaitUntil(() => false, null);
+                    host.WaitForFrames(int.MaxValue, null);
+                    host.WaitForSeconds(1e6f, null);
+                    return () => h.Step();
+                }
+        }
+    }
+}
+
+internal sealed class Counter : Behaviour
+{
+    public float Total;
+
+    public void Add(float value) => Total += value;
+}
