@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : WorldSystem
     private readonly Dictionary<ulong, Pair> _collisionPairs = new();
     private readonly Dictionary<ulong, Pair> _triggerPairs = new();
     private readonly List<(Collider A, Collider B)> _triggerHits = new();
+    private readonly List<(RigidBodyShape A, RigidBodyShape B, Collider CA, Collider CB)> _triggerCandidates = new();
     private readonly object _triggerLock = new();
     private readonly List<ContactEvent> _events = new();
     private readonly List<RawPoint> _points = new();
@@ -324,8 +325,12 @@ public sealed class PhysicsWorld : WorldSystem
         SyncStatics();
         SyncBodies(step);
         lock (_triggerLock)
+        {
             _triggerHits.Clear();
+            _triggerCandidates.Clear();
+        }
         _world.Step(step, MultiThreaded);
+        TestTriggerCandidates();
         WriteBack();
         CollectContacts();
         CollectTriggers();
@@ -491,8 +496,25 @@ public sealed class PhysicsWorld : WorldSystem
     {
         Vector3 p1 = ToV(d1.Position) + ToV(c.RelativePosition1);
         Vector3 p2 = ToV(d2.Position) + ToV(c.RelativePosition2);
+        // Jitter2's normal points from the first body towards the second; kept here pointing at the first.
         Vector3 n = ToV(c.Normal);
-        _points.Add(new RawPoint(p1, n, Vector3.Dot(p1 - p2, n)));
+        _points.Add(new RawPoint(p1, -n, Vector3.Dot(p2 - p1, n)));
+    }
+
+    // Jitter2 runs no narrow phase without a dynamic side, so such trigger pairs are tested here.
+    private void TestTriggerCandidates()
+    {
+        for (int i = 0; i < _triggerCandidates.Count; i++)
+        {
+            (RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb) = _triggerCandidates[i];
+            if (a.RigidBody is not { } ba || b.RigidBody is not { } bb)
+                continue;
+            JQuaternion oa = ba.Orientation, ob = bb.Orientation;
+            JVector pa = ba.Position, pb = bb.Position;
+            if (NarrowPhase.Overlap(a, b, oa, ob, pa, pb))
+                _triggerHits.Add((ca, cb));
+        }
+        _triggerCandidates.Clear();
     }
 
     private void CollectTriggers()
@@ -566,7 +588,7 @@ public sealed class PhysicsWorld : WorldSystem
             for (int k = 0; k < e.PointCount; k++)
             {
                 RawPoint p = _points[e.PointStart + k];
-                // Jitter2's normal points from the second body to the first; receivers get it pointing at them.
+                // Receivers get the normal pointing at themselves.
                 _collision.Add(new ContactPoint(p.Point, firstSide ? p.Normal : -p.Normal, p.Separation, self, other));
             }
         }
@@ -714,9 +736,16 @@ public sealed class PhysicsWorld : WorldSystem
             Collider? ca = la.ColliderOf(sa), cb = lb.ColliderOf(sb);
             if (ca is null || cb is null || !LayerCollisions.CollideLoaded(ca.SceneObject.Layer, cb.SceneObject.Layer))
                 return false;
+            bool dynamic = la.Dynamic || lb.Dynamic;
             if (ca.IsTrigger || cb.IsTrigger)
-                return true; // reaches the narrow phase only to be reported as an overlap
-            return la.Dynamic || lb.Dynamic;
+            {
+                if (dynamic)
+                    return true; // reaches the narrow phase only to be reported as an overlap
+                lock (_owner._triggerLock)
+                    _owner._triggerCandidates.Add((sa, sb, ca, cb));
+                return false;
+            }
+            return dynamic;
         }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
