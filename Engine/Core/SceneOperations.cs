@@ -24,7 +24,7 @@ internal sealed class SceneOperations
     public Scene LoadNow(int buildIndex)
     {
         string path = _world.BuildList.PathOf(buildIndex)
-            ?? throw new InvalidOperationException($"Scene with build index {buildIndex} is not in the build list");
+            ?? throw new AuthoredDataException(Path.Combine(AssetPaths.Scenes, "build.json"), $"$.scenes[{buildIndex}]", $"the build list has no scene with index {buildIndex}");
         SceneFile file = SceneFile.Read(path);
         return Build(file, buildIndex, path);
     }

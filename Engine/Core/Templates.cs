@@ -72,6 +72,17 @@ public static class Templates
         return Load(name);
     }
 
+    /// <summary>A "$template" field value: the template, or a reference filled in later when it is still being read.</summary>
+    internal static Template ReferenceForReader(string name, string file, string path)
+    {
+        lock (AuthoredReader.LoadGate)
+        {
+            if (_reading is not null && _reading.Contains(name) && File.Exists(PathOf(name)))
+                return new Template(name, PathOf(name));
+        }
+        return LoadForReader(name, file, path);
+    }
+
     public static void ClearCache()
     {
         lock (AuthoredReader.LoadGate)

@@ -29,7 +29,7 @@ public sealed class World : IDisposable
     public World(IPlatform? platform = null, BuildList? buildList = null)
     {
         Platform = platform ?? new NullPlatform();
-        BuildList = buildList ?? BuildList.Load();
+        BuildList = buildList ?? LoadBuildList();
         Routines = new RoutineRunner(this);
         Touches = new TouchInput();
         _sceneOperations = new SceneOperations(this);
@@ -37,6 +37,20 @@ public sealed class World : IDisposable
         ActiveScene = new Scene("Untitled", -1, "") { IsLoaded = true };
         _scenes.Add(ActiveScene);
         Current = this;
+    }
+
+    // A malformed build list is reported and treated as empty, so the world still starts and says what is wrong.
+    private static BuildList LoadBuildList()
+    {
+        try
+        {
+            return BuildList.Load();
+        }
+        catch (AuthoredDataException e)
+        {
+            Log.Error(e.Message);
+            return new BuildList(Array.Empty<string>());
+        }
     }
 
     /// <summary>The world that static facades (<see cref="Time"/>, <see cref="Input.Input"/>) read.</summary>
@@ -240,7 +254,12 @@ public sealed class World : IDisposable
         if (active)
         {
             for (int i = 0; i < components.Count && o.ActiveInHierarchyField; i++)
-                ActivateComponent(components[i]);
+            {
+                Component c = components[i];
+                ActivateComponent(c);
+                if (i < components.Count && components[i] != c)
+                    i--; // a hook destroyed a component at once: do not skip the one that moved into its place
+            }
         }
         else
         {
@@ -249,11 +268,18 @@ public sealed class World : IDisposable
                 {
                     b.StopAllRoutines();
                     DisableBehaviour(b);
+                    if (i < components.Count && components[i] != b)
+                        i--;
                 }
         }
         IReadOnlyList<Transform> children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            RefreshActivity(children[i].SceneObject);
+        {
+            Transform child = children[i];
+            RefreshActivity(child.SceneObject);
+            if (i < children.Count && children[i] != child)
+                i--; // a hook moved the child away (a pool taking it back): the next one is now at this index
+        }
     }
 
     internal void ActivateComponent(Component c)
@@ -357,16 +383,17 @@ public sealed class World : IDisposable
         }
     }
 
+    // Copies of the lists: disable hooks may add components or move children away while this runs.
     private void DisableSubtree(SceneObject o)
     {
         o.ActiveInHierarchyField = false;
-        foreach (Component c in o.Components)
+        foreach (Component c in o.Components.ToArray())
             if (c is Behaviour b)
             {
                 b.StopAllRoutines();
                 DisableBehaviour(b);
             }
-        foreach (Transform child in o.Transform.Children)
+        foreach (Transform child in o.Transform.Children.ToArray())
             DisableSubtree(child.SceneObject);
     }
 

@@ -249,4 +249,91 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(2, Journal.Of("Good").Count(e => e == "Good:late"));
         Assert.True(_h.LogLines.Contains("tick failed", LogLevel.Error));
     }
+
+    [Fact]
+    public void A_component_destroyed_at_once_by_its_init_hook_does_not_keep_the_next_one_from_starting()
+    {
+        Journal.OnHook = (p, hook) =>
+        {
+            if (hook == "init" && p.Value == 1)
+                EngineObject.DestroyImmediate(p);
+        };
+        SceneObject o = Templates.FromJson("Quitter", """
+            { "name": "O", "components": [{ "$type": "Probe", "Value": 1 }, { "$type": "Probe", "Value": 2 }] }
+            """).Instantiate();
+        Probe second = Assert.Single(o.GetComponents<Probe>());
+        Assert.Equal(2, second.Value);
+        Assert.True(second.IsActiveAndEnabled);
+        Assert.Equal(new[] { "O:init", "O:destroy", "O:init", "O:enable" }, Journal.Entries);
+    }
+
+    [Fact]
+    public void A_clone_made_under_an_inactive_parent_waits_for_the_parent_to_be_activated()
+    {
+        var parent = new SceneObject("Holder");
+        parent.SetActive(false);
+        SceneObject clone = Family().Instantiate(parent.Transform);
+        Assert.False(clone.ActiveInHierarchy);
+        Assert.True(clone.ActiveSelf);
+        _h.Step();
+        Assert.Empty(Journal.Entries);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "Parent:init", "Parent:enable", "Child:init", "Child:enable" }, Journal.Entries);
+    }
+
+    private static SceneObject Brood() => Templates.FromJson("Brood", """
+        { "name": "Parent", "children": [
+            { "name": "A", "components": [{ "$type": "Probe" }] },
+            { "name": "B", "components": [{ "$type": "Probe" }] } ] }
+        """).Instantiate();
+
+    [Fact]
+    public void A_child_that_leaves_in_its_disable_hook_does_not_keep_its_sibling_active()
+    {
+        SceneObject parent = Brood();
+        Journal.OnHook = (p, hook) =>
+        {
+            if (p.Name == "A" && hook == "disable")
+                p.Transform.SetParent(null); // taken back by a pool
+        };
+        parent.SetActive(false);
+        SceneObject b = _h.World.Find("B")!;
+        Assert.False(b.ActiveInHierarchy);
+        Assert.Contains("B:disable", Journal.Entries);
+    }
+
+    [Fact]
+    public void Destroying_survives_disable_hooks_that_move_children_and_add_components()
+    {
+        SceneObject parent = Brood();
+        Journal.OnHook = (p, hook) =>
+        {
+            if (hook != "disable")
+                return;
+            if (p.Name == "A")
+                p.Transform.SetParent(null);
+            else
+                p.SceneObject.AddComponent<Idle>();
+        };
+        EngineObject.Destroy(parent);
+        _h.Step();
+        Assert.True(parent.IsDestroyed);
+        Assert.True(_h.World.Find("A") is { IsDestroyed: false });
+        Assert.Contains("B:destroy", Journal.Entries);
+        Assert.Empty(_h.LogLines.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_pause_hook_reaches_active_enabled_behaviours_only()
+    {
+        new SceneObject("On").AddComponent<Probe>();
+        var off = new SceneObject("Off");
+        off.AddComponent<Probe>();
+        off.SetActive(false);
+        new SceneObject("Disabled").AddComponent<Probe>().Enabled = false;
+        Journal.Entries.Clear();
+        _h.World.SendApplicationPause(true);
+        _h.World.SendApplicationPause(false);
+        Assert.Equal(new[] { "On:pause", "On:resume" }, Journal.Entries);
+    }
 }

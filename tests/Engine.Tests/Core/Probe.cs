@@ -22,4 +22,5 @@ public sealed class Probe : Behaviour
     protected internal override void OnLateTick() => Note("late");
     protected internal override void OnDisable() => Note("disable");
     protected internal override void OnDestroy() => Note("destroy");
+    protected internal override void OnApplicationPause(bool paused) => Note(paused ? "pause" : "resume");
 }

@@ -139,4 +139,16 @@ public sealed class SceneTests : IDisposable
         Assert.Null(_h.World.Find("Gate"));
         Assert.False(_h.World.UnloadScene(1));
     }
+
+    [Fact]
+    public void A_malformed_build_list_is_reported_and_no_scene_can_be_loaded()
+    {
+        using var assets = new TempAssets();
+        assets.Write("Scenes/build.json", """{ "scenes": ["Main.json", 3] }""");
+        using var h = new Harness.Harness(assets.Root);
+        Assert.Contains("Assets/Scenes/build.json: $.scenes[1]: expected a scene file name", h.LogLines.Messages(LogLevel.Error));
+        var e = Assert.Throws<AuthoredDataException>(() => h.World.LoadMainScene());
+        Assert.Equal("$.scenes[0]", e.JsonPath);
+        Assert.Null(h.World.LoadSceneAsync(0));
+    }
 }

@@ -23,6 +23,8 @@ public sealed class TemplateTests : IDisposable
             """);
         _assets.Write("Templates/Loop/A.json", """{ "template": "Loop/B" }""");
         _assets.Write("Templates/Loop/B.json", """{ "children": [{ "template": "Loop/A" }] }""");
+        _assets.Write("Templates/Egg.json", """{ "components": [{ "$type": "Carrier", "Spawn": { "$template": "Hen" } }] }""");
+        _assets.Write("Templates/Hen.json", """{ "components": [{ "$type": "Carrier", "Count": 2, "Spawn": { "$template": "Egg" } }] }""");
         _assets.Write("Scenes/Main.json", """{ "objects": [] }""");
         _assets.Write("Scenes/Level.json", """
             { "objects": [{ "template": "Inner", "name": "Placed", "set": { "Carrier": { "Text": "from the scene" } } }] }
@@ -100,6 +102,16 @@ public sealed class TemplateTests : IDisposable
         var e = Assert.Throws<AuthoredDataException>(() => Templates.Load("Loop/A"));
         Assert.Contains("contains itself", e.Message);
         Assert.Empty(_h.World.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void Templates_may_refer_to_each_other_through_fields()
+    {
+        Carrier egg = Templates.Load("Egg").Instantiate<Carrier>();
+        Carrier hen = egg.Spawn!.Instantiate<Carrier>();
+        Assert.Equal(2, hen.Count);
+        Carrier egg2 = hen.Spawn!.Instantiate<Carrier>();
+        Assert.Equal("Egg", egg2.Spawn!.Instantiate<Carrier>().Spawn!.Name);
     }
 
     [Fact]

@@ -56,6 +56,7 @@ public sealed class TransformTests : IDisposable
         Transform child = Make("Child", new Vector3(1, 1, 1), new Vector3(10, 45, 0), Vector3.One, parent);
         var p = new Vector3(0.5f, -2f, 4f);
         Near(p, child.InverseTransformPoint(child.TransformPoint(p)));
+        Near(child.TransformPoint(p) - child.TransformPoint(Vector3.Zero), child.TransformVector(p));
         Near(child.Position, child.TransformPoint(Vector3.Zero));
         child.Position = new Vector3(7, 1, 2);
         Near(new Vector3(7, 1, 2), child.Position);
@@ -194,5 +195,14 @@ public sealed class TransformTests : IDisposable
         Assert.Null(a.Find("B/X"));
         Assert.True(c.IsChildOf(a));
         Assert.Same(a, c.Root);
+    }
+
+    [Fact]
+    public void A_zero_rotation_value_counts_as_no_rotation()
+    {
+        Transform t = Make("T", new Vector3(1, 2, 3), new Vector3(0, 90, 0), Vector3.One);
+        t.LocalRotation = default;
+        Assert.Equal(Quaternion.Identity, t.Rotation);
+        Near(new Vector3(1, 2, 4), t.TransformPoint(Vector3.UnitZ));
     }
 }
