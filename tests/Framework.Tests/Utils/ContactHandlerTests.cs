@@ -8,15 +8,15 @@ namespace Framework.Tests.Utils;
 
 public sealed class ContactHandlerTests
 {
-    public sealed class Marker : Component
+    public sealed class ContactTarget : Component
     {
     }
 
-    public sealed class MarkerZone : ContactHandler<Marker>
+    public sealed class ContactTargetZone : ContactHandler<ContactTarget>
     {
     }
 
-    public sealed class MarkerZone2D : ContactHandler2D<Marker>
+    public sealed class ContactTargetZone2D : ContactHandler2D<ContactTarget>
     {
     }
 
@@ -26,7 +26,7 @@ public sealed class ContactHandlerTests
         o.AddComponent<SphereCollider>().Radius = 0.5f;
         o.AddComponent<RigidBody>();
         if (marked)
-            o.AddComponent<Marker>();
+            o.AddComponent<ContactTarget>();
         return o;
     }
 
@@ -39,7 +39,7 @@ public sealed class ContactHandlerTests
         BoxCollider box = zone.AddComponent<BoxCollider>();
         box.Size = new Vector3(4f, 4f, 4f);
         box.IsTrigger = true;
-        MarkerZone handler = zone.AddComponent<MarkerZone>();
+        ContactTargetZone handler = zone.AddComponent<ContactTargetZone>();
         var log = new List<string>();
         handler.Entered += m => log.Add("in " + m.SceneObject.Name);
         handler.Exited += m => log.Add("out " + m.SceneObject.Name);
@@ -62,14 +62,14 @@ public sealed class ContactHandlerTests
         BoxCollider2D area = zone.AddComponent<BoxCollider2D>();
         area.Size = new Vector2(4f, 4f);
         area.IsTrigger = true;
-        MarkerZone2D handler = zone.AddComponent<MarkerZone2D>();
+        ContactTargetZone2D handler = zone.AddComponent<ContactTargetZone2D>();
         var log = new List<string>();
         handler.Entered += m => log.Add("in " + m.SceneObject.Name);
         handler.Exited += m => log.Add("out " + m.SceneObject.Name);
 
         var marked = new SceneObject("Marked");
         marked.AddComponent<BoxCollider2D>();
-        marked.AddComponent<Marker>();
+        marked.AddComponent<ContactTarget>();
         var plain = new SceneObject("Plain");
         plain.AddComponent<BoxCollider2D>();
         harness.Step(2);

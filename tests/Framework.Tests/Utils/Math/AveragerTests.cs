@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Harness;
 using Framework.Utils.Math;
 
-namespace Framework.Tests.Math;
+namespace Framework.Tests.Utils.Math;
 
 public sealed class AveragerTests
 {

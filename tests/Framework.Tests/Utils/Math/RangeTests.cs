@@ -1,6 +1,6 @@
 using Framework.Utils.Math;
 
-namespace Framework.Tests.Math;
+namespace Framework.Tests.Utils.Math;
 
 public sealed class RangeTests
 {

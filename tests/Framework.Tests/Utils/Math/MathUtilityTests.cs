@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Framework.Utils.Math;
 
-namespace Framework.Tests.Math;
+namespace Framework.Tests.Utils.Math;
 
 public sealed class MathUtilityTests
 {

@@ -4,7 +4,7 @@ using Engine.Harness;
 using Framework.Tools.Gameplay;
 using Framework.Tools.Path;
 
-namespace Framework.Tests.Math;
+namespace Framework.Tests.Utils.Math;
 
 public sealed class SplineTests
 {
