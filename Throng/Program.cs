@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Core;
+using Engine.Desktop;
 using Engine.Storage;
 
 namespace Throng;
@@ -42,7 +43,23 @@ public static class Program
             return 1;
         }
 
-        using IPlatform platform = new NullPlatform();
+        IPlatform platform;
+        if (options.Headless)
+            platform = new HeadlessPlatform(settings.WindowWidth * 2, settings.WindowHeight * 2);
+        else
+        {
+            try
+            {
+                platform = new RaylibPlatform(settings) { KeepLastFrame = options.Screenshot is not null };
+            }
+            catch (PlatformUnavailableException e)
+            {
+                Console.Error.WriteLine($"Throng: no window: {e.Message}");
+                Log.RemoveSink(logFile);
+                return 3;
+            }
+        }
+        using IPlatform platformScope = platform;
         using var world = new World(platform);
         world.Clock.FixedDeltaTime = settings.FixedTimestep;
         world.Clock.MaximumDeltaTime = settings.MaximumDeltaTime;
@@ -79,8 +96,21 @@ public static class Program
             }
         }
         world.SendApplicationPause(true);
+        int status = 0;
+        if (options.Screenshot is not null)
+        {
+            if (platform is RaylibPlatform window)
+                status = window.SaveLastFrame(options.Screenshot) ? 0 : 1;
+            else
+            {
+                Console.Error.WriteLine($"Throng: --screenshot needs a window; nothing saved to {options.Screenshot}");
+                status = 1;
+            }
+            if (status == 0)
+                Log.Info($"Screenshot of frame {frame} saved to {options.Screenshot}");
+        }
         Log.Info($"Throng stopped after {frame} frames");
         Log.RemoveSink(logFile);
-        return 0;
+        return status;
     }
 }

@@ -1,8 +1,138 @@
+using System.Numerics;
 using Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using static Engine.Physics.JitterMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
 
-/// <summary>A shape that takes part in physics (filled in by the physics service).</summary>
+/// <summary>
+/// A shape that takes part in physics. On an object with a <see cref="RigidBody"/> (its own or an ancestor's) it
+/// moves with that body; otherwise it is static. A trigger reports overlaps instead of pushing. Enabling
+/// registers it with the world's <see cref="PhysicsWorld"/>; disabling or destroying it ends its contacts.
+/// </summary>
 public abstract class Collider : Behaviour
 {
+    private static int _nextId;
+
+    [Authored] private bool _isTrigger;
+    [Authored] private Vector3 _center;
+
+    private readonly List<Behaviour> _listeners = new(2);
+    private int _listenerOwnCount = -1, _listenerBodyCount = -1;
+    private RigidBody? _listenerBody;
+    private int _listenerKinds;
+
+    internal readonly int Id = Interlocked.Increment(ref _nextId);
+
+    /// <summary>The world this collider is registered with; none while disabled.</summary>
+    internal PhysicsWorld? System;
+
+    internal RigidBodyShape? Shape;
+    internal BodyLink? Link;
+
+    /// <summary>The static Jitter2 body of a collider without an engine body.</summary>
+    internal JBody? OwnBody;
+
+    internal int StaticIndex = -1;
+    internal int SyncedVersion = int.MinValue;
+    internal Vector3 BuiltScale;
+
+    /// <summary>Whether this collider reports overlaps instead of pushing.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+                return;
+            _isTrigger = value;
+            System?.Rebuild(this);
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value)
+                return;
+            _center = value;
+            System?.Rebuild(this);
+        }
+    }
+
+    /// <summary>The body this collider moves with; none for a static collider.</summary>
+    public RigidBody? AttachedRigidBody { get; internal set; }
+
+    /// <summary>Registered with the physics world (enabled on an active object).</summary>
+    public bool IsRegistered => System is not null;
+
+    protected internal sealed override void OnEnable() => SceneObject.World.GetSystem<PhysicsWorld>().Add(this);
+
+    protected internal sealed override void OnDisable() => System?.Remove(this);
+
+    /// <summary>Called by subclasses when a dimension changed.</summary>
+    protected void DimensionsChanged() => System?.Rebuild(this);
+
+    /// <summary>The Jitter2 shape in the collider's own frame (centre at the origin), for a world scale.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>
+    /// The point of this collider closest to <paramref name="position"/>; a position inside is returned as it is.
+    /// A collider that is not registered answers from its transform as if it were.
+    /// </summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        Transform t = Transform;
+        RigidBodyShape shape = CreateShape(Abs(t.LossyScale));
+        Quaternion rotation = t.Rotation;
+        Vector3 origin = t.TransformPoint(_center);
+        JQuaternion jr = ToJ(rotation);
+        JVector jo = ToJ(origin);
+        SupportPrimitives.Point point = SupportPrimitives.CreatePoint();
+        JVector p = ToJ(position);
+        bool separated = NarrowPhase.Distance(shape, point, jr, JQuaternion.Identity, jo, p,
+            out JVector onShape, out _, out _, out float distance);
+        return separated && distance > 0 ? ToV(onShape) : position;
+    }
+
+    internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    internal static float Positive(float v) => MathF.Max(v, 1e-4f);
+
+    /// <summary>The behaviours that receive this collider's contacts: its object's and, for a child collider, the body object's.</summary>
+    internal List<Behaviour> Listeners
+    {
+        get
+        {
+            RigidBody? body = AttachedRigidBody;
+            SceneObject own = SceneObject;
+            SceneObject? bodyObject = body is not null && body.SceneObject != own ? body.SceneObject : null;
+            int ownCount = own.Components.Count;
+            int bodyCount = bodyObject?.Components.Count ?? 0;
+            if (ownCount != _listenerOwnCount || bodyCount != _listenerBodyCount || body != _listenerBody)
+            {
+                _listeners.Clear();
+                _listenerKinds = ContactHooks.Collect(own, _listeners);
+                if (bodyObject is not null)
+                    _listenerKinds |= ContactHooks.Collect(bodyObject, _listeners);
+                _listenerOwnCount = ownCount;
+                _listenerBodyCount = bodyCount;
+                _listenerBody = body;
+            }
+            return _listeners;
+        }
+    }
+
+    /// <summary>Whether any receiver has hooks of the given kinds (<see cref="ContactHooks"/>).</summary>
+    internal bool Listens(int kinds)
+    {
+        _ = Listeners;
+        return (_listenerKinds & kinds) != 0;
+    }
 }

@@ -7,6 +7,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Commands.TryAdd("render", RenderBench.Run);
         if (args.Length == 0 || args[0] is "--help" or "-h" || !Commands.TryGetValue(args[0], out var command))
         {
             Console.Error.WriteLine("Usage: Throng.Bench COMMAND [options]");

@@ -1,0 +1,9 @@
+namespace Engine.Animation;
+
+/// <summary>One test of a transition: a parameter compared with a threshold (If and IfNot read a bool).</summary>
+public sealed class AnimatorCondition
+{
+    public string Parameter = "";
+    public ConditionMode Mode;
+    public float Threshold;
+}

@@ -1,0 +1,247 @@
+using Engine.Core;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// Plays named clips on a figure with cross-fades over seconds: one clip at full weight, or several while a
+/// fade runs. Each clip has a <see cref="ClipState"/> whose time can be set. A clip that does not loop stops
+/// at its end. The pose is laid over the figure's animator pose; without a <see cref="Figure"/> nothing moves
+/// but times still run, so effects can still ask whether the player is playing.
+/// </summary>
+public sealed class ClipPlayer : Behaviour
+{
+    [Authored] private List<AnimationClip> _clips = new();
+    [Authored] private AnimationClip? _clip;
+    [Authored] private bool _playAutomatically = true;
+    [Authored] private Figure? _figure;
+
+    private readonly List<ClipState> _states = new();
+    private readonly FigurePose _pose = new();
+    private readonly FigurePose _scratch = new();
+    private bool _built;
+
+    /// <summary>The default clip, played by <see cref="Play()"/>.</summary>
+    public AnimationClip? Clip
+    {
+        get => _clip;
+        set => _clip = value;
+    }
+
+    public Figure? Figure
+    {
+        get => _figure;
+        set => _figure = value;
+    }
+
+    public IReadOnlyList<ClipState> States
+    {
+        get
+        {
+            Build();
+            return _states;
+        }
+    }
+
+    /// <summary>The state of the clip named <paramref name="name"/>, or none.</summary>
+    public ClipState? this[string name]
+    {
+        get
+        {
+            Build();
+            foreach (ClipState s in _states)
+                if (s.Name == name)
+                    return s;
+            return null;
+        }
+    }
+
+    /// <summary>Adds a clip (replacing one of the same name).</summary>
+    public void AddClip(AnimationClip clip)
+    {
+        Build();
+        _states.RemoveAll(s => s.Name == clip.Name);
+        _states.Add(new ClipState(clip));
+    }
+
+    /// <summary>Whether any clip plays.</summary>
+    public bool IsPlaying()
+    {
+        foreach (ClipState s in States)
+            if (s.Enabled)
+                return true;
+        return false;
+    }
+
+    /// <summary>Whether the clip named <paramref name="name"/> plays (also while fading out).</summary>
+    public bool IsPlaying(string name) => this[name] is { Enabled: true };
+
+    /// <summary>Plays the default clip from its start, stopping the others.</summary>
+    public bool Play() => _clip is not null && Play(_clip.Name);
+
+    /// <summary>Plays <paramref name="name"/> at full weight from its start, stopping the others.</summary>
+    public bool Play(string name)
+    {
+        ClipState? target = Find(name);
+        if (target is null)
+            return false;
+        foreach (ClipState s in _states)
+            if (s != target)
+                StopState(s);
+        target.Time = 0f;
+        target.Enabled = true;
+        target.Weight = target.TargetWeight = 1f;
+        target.FadeSpeed = 0f;
+        target.StopWhenFaded = false;
+        return true;
+    }
+
+    /// <summary>
+    /// Fades <paramref name="name"/> in over <paramref name="fadeLength"/> seconds from its current time, and
+    /// every other clip out, stopping them when faded.
+    /// </summary>
+    public bool CrossFade(string name, float fadeLength = 0.3f)
+    {
+        ClipState? target = Find(name);
+        if (target is null)
+            return false;
+        float speed = fadeLength > 0f ? 1f / fadeLength : 0f;
+        foreach (ClipState s in _states)
+        {
+            if (s == target || !s.Enabled)
+                continue;
+            s.TargetWeight = 0f;
+            s.FadeSpeed = speed;
+            s.StopWhenFaded = true;
+            if (speed == 0f)
+                StopState(s);
+        }
+        if (!target.Enabled)
+        {
+            target.Enabled = true;
+            target.Weight = speed == 0f ? 1f : 0f;
+        }
+        target.TargetWeight = 1f;
+        target.FadeSpeed = speed;
+        target.StopWhenFaded = false;
+        if (speed == 0f)
+            target.Weight = 1f;
+        return true;
+    }
+
+    /// <summary>Stops every clip; their times go back to 0.</summary>
+    public void Stop()
+    {
+        foreach (ClipState s in States)
+            StopState(s);
+    }
+
+    public void Stop(string name)
+    {
+        if (this[name] is { } s)
+            StopState(s);
+    }
+
+    /// <summary>Poses the figure at the states' current times now, without advancing them.</summary>
+    public void Sample()
+    {
+        Build();
+        Pose();
+        _figure?.ApplyNow();
+    }
+
+    protected internal override void OnInit()
+    {
+        Build();
+        _figure ??= GetComponent<Figure>() ?? GetComponentInChildren<Figure>() ?? GetComponentInParent<Figure>();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (_playAutomatically && _clip is not null && !IsPlaying())
+            Play(_clip.Name);
+    }
+
+    protected internal override void OnTick()
+    {
+        float dt = Core.Time.DeltaTime;
+        for (int i = 0; i < _states.Count; i++)
+        {
+            ClipState s = _states[i];
+            if (!s.Enabled)
+                continue;
+            s.Time += dt * s.Speed;
+            if (!s.Clip.IsLooping && s.Time >= s.Length)
+            {
+                StopState(s);
+                continue;
+            }
+            if (s.FadeSpeed > 0f && s.Weight != s.TargetWeight)
+            {
+                s.Weight = Mathf.MoveTowards(s.Weight, s.TargetWeight, s.FadeSpeed * dt);
+                if (s.Weight <= 0f && s.StopWhenFaded)
+                    StopState(s);
+            }
+        }
+        Pose();
+    }
+
+    private void Pose()
+    {
+        if (_figure is null)
+            return;
+        _pose.Reset();
+        float total = 0f;
+        for (int i = 0; i < _states.Count; i++)
+        {
+            ClipState s = _states[i];
+            if (!s.Enabled || s.Weight <= 0f)
+                continue;
+            _scratch.Reset();
+            s.Clip.Sample(s.Time, _scratch);
+            total += s.Weight;
+            _pose.BlendTowards(_scratch, s.Weight / total);
+        }
+        if (total <= 0f)
+            return;
+        if (total < 1f)
+        {
+            // Fading in from nothing: the rest pose fills the missing weight.
+            _scratch.Reset();
+            _scratch.BlendTowards(_pose, total);
+            _figure.SetOverlay(_scratch);
+        }
+        else
+        {
+            _figure.SetOverlay(_pose);
+        }
+    }
+
+    private static void StopState(ClipState s)
+    {
+        s.Enabled = false;
+        s.Weight = 0f;
+        s.TargetWeight = 0f;
+        s.Time = 0f;
+        s.StopWhenFaded = false;
+    }
+
+    private ClipState? Find(string name)
+    {
+        ClipState? s = this[name];
+        if (s is null)
+            Log.Warning($"The clip player on '{SceneObject.Name}' has no clip named '{name}'");
+        return s;
+    }
+
+    private void Build()
+    {
+        if (_built)
+            return;
+        _built = true;
+        foreach (AnimationClip clip in _clips)
+            if (_states.TrueForAll(s => s.Name != clip.Name))
+                _states.Add(new ClipState(clip));
+        if (_clip is not null && _states.TrueForAll(s => s.Name != _clip.Name))
+            _states.Add(new ClipState(_clip));
+    }
+}

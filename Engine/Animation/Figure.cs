@@ -1,0 +1,121 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// The rig of a humanoid figure: its bones are the descendant scene objects named after <see cref="FigureBone"/>
+/// (Model, Body, Head, ArmLeft, ArmRight, LegLeft, LegRight and optionally Crown and Cape). Animators and clip
+/// players hand it their poses each frame; in the late tick it lays the clip player's pose over the animator's
+/// and sets the bones' local rotation, position and scale from their rest pose. A frame in which nothing
+/// posed the figure leaves the bones alone (a ragdoll moves them then).
+/// </summary>
+public sealed class Figure : Behaviour
+{
+    private readonly Transform?[] _bones = new Transform?[FigurePose.BoneCount];
+    private readonly Quaternion[] _restRotations = new Quaternion[FigurePose.BoneCount];
+    private readonly Vector3[] _restPositions = new Vector3[FigurePose.BoneCount];
+    private readonly Vector3[] _restScales = new Vector3[FigurePose.BoneCount];
+    private readonly FigurePose _base = new();
+    private readonly FigurePose _overlay = new();
+    private readonly FigurePose _result = new();
+    private int _baseFrame = -1, _overlayFrame = -1;
+    private bool _found;
+
+    /// <summary>The bone transform, or none when the figure has no such part.</summary>
+    public Transform? GetBone(FigureBone bone)
+    {
+        FindBones();
+        return _bones[(int)bone];
+    }
+
+    /// <summary>The pose applied last, for tests and debugging.</summary>
+    public FigurePose CurrentPose => _result;
+
+    protected internal override void OnInit() => FindBones();
+
+    /// <summary>Captures the bones' current local placement as the rest pose.</summary>
+    public void CaptureRestPose()
+    {
+        FindBones();
+        for (int i = 0; i < FigurePose.BoneCount; i++)
+            if (_bones[i] is { } b)
+            {
+                _restRotations[i] = b.LocalRotation;
+                _restPositions[i] = b.LocalPosition;
+                _restScales[i] = b.LocalScale;
+            }
+    }
+
+    /// <summary>Puts every bone back in its rest pose.</summary>
+    public void ResetToRest()
+    {
+        _result.Reset();
+        ApplyResult();
+    }
+
+    internal void SetBase(FigurePose pose)
+    {
+        _base.CopyFrom(pose);
+        _baseFrame = Time.FrameCount;
+    }
+
+    internal void SetOverlay(FigurePose pose)
+    {
+        _overlay.CopyFrom(pose);
+        _overlayFrame = Time.FrameCount;
+    }
+
+    /// <summary>Applies what was handed in this frame at once (for players that sample outside the frame tick).</summary>
+    public void ApplyNow()
+    {
+        int frame = Time.FrameCount;
+        bool hasBase = _baseFrame == frame, hasOverlay = _overlayFrame == frame;
+        if (!hasBase && !hasOverlay)
+            return;
+        if (hasBase)
+            _result.CopyFrom(_base);
+        else
+            _result.Reset();
+        if (hasOverlay)
+            _result.Add(_overlay);
+        ApplyResult();
+    }
+
+    protected internal override void OnLateTick() => ApplyNow();
+
+    private void ApplyResult()
+    {
+        for (int i = 0; i < FigurePose.BoneCount; i++)
+        {
+            if (_bones[i] is not { } b || b.IsDestroyed)
+                continue;
+            b.LocalRotation = Quaternion.Normalize(_restRotations[i] * _result.Rotations[i]);
+            b.LocalPosition = _restPositions[i] + _result.Offsets[i];
+            b.LocalScale = _restScales[i] * _result.Scales[i];
+        }
+    }
+
+    private void FindBones()
+    {
+        if (_found)
+            return;
+        _found = true;
+        string[] names = Enum.GetNames<FigureBone>();
+        for (int i = 0; i < names.Length; i++)
+            _bones[i] = FindDescendant(Transform, names[i]);
+        CaptureRestPose();
+    }
+
+    private static Transform? FindDescendant(Transform t, string name)
+    {
+        foreach (Transform child in t.Children)
+        {
+            if (child.SceneObject.Name == name)
+                return child;
+            if (FindDescendant(child, name) is { } found)
+                return found;
+        }
+        return null;
+    }
+}

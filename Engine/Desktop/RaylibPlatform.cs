@@ -1,0 +1,189 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Storage;
+
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The desktop window: a resizable OpenGL 3.3 window with vertical sync and a frame-rate cap, the mouse (touch 0)
+/// and touch screen as the touch list, F11 for fullscreen, F12 for a screenshot in the data folder, and the
+/// application-pause hook when the window loses focus or is minimised.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    private readonly SceneDrawer _scene = new();
+    private readonly Engine.UI.CanvasDrawer _canvases = new();
+    private readonly RaylibRenderDevice _device;
+    private bool _paused;
+    private bool _screenshotRequested;
+    private int _targetFps;
+    private Image _lastFrame;
+    private bool _hasLastFrame;
+    private bool _disposed;
+
+    /// <summary>Opens the window; throws <see cref="PlatformUnavailableException"/> when no OpenGL 3.3 context can be made.</summary>
+    public RaylibPlatform(ProjectSettings settings)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (settings.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, settings.WindowWidth), Math.Max(64, settings.WindowHeight), settings.Title);
+        if (!Raylib.IsWindowReady())
+            throw new PlatformUnavailableException("cannot open a window with an OpenGL context (is a display available?)");
+        GlVersion gl = Rlgl.GetVersion();
+        if (gl is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20)
+        {
+            Raylib.CloseWindow();
+            throw new PlatformUnavailableException($"OpenGL 3.3 is needed, the driver offers {gl}");
+        }
+        Raylib.SetWindowMinSize(160, 160);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Application.VSyncCount = settings.VSync ? 1 : 0;
+        ApplyFrameRate();
+        try
+        {
+            _device = new RaylibRenderDevice();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    public bool IsHeadless => false;
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib.GetScreenHeight();
+    public float Dpi => 96f * Raylib.GetWindowScaleDPI().X;
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Keeps a copy of every drawn frame so the last one can be saved (--screenshot).</summary>
+    public bool KeepLastFrame { get; set; }
+
+    /// <summary>Where F12 saved the last screenshot, if it did.</summary>
+    public string? LastScreenshotPath { get; private set; }
+
+    public void PollInput(TouchInput touches)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            _screenshotRequested = true;
+
+        int h = ScreenHeight;
+        Vector2 mouse = Raylib.GetMousePosition();
+        var pointer = new Vector2(mouse.X, h - mouse.Y);
+        touches.ReportPointer(pointer);
+        touches.Report(0, pointer, Raylib.IsMouseButtonDown(MouseButton.Left));
+        // On a touch screen the first touch also drives the mouse; the others are extra fingers.
+        int count = Raylib.GetTouchPointCount();
+        for (int i = 1; i < count; i++)
+        {
+            Vector2 p = Raylib.GetTouchPosition(i);
+            touches.Report(1 + Raylib.GetTouchPointId(i), new Vector2(p.X, h - p.Y), true);
+        }
+    }
+
+    public void Render(World world)
+    {
+        bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        if (away != _paused)
+        {
+            _paused = away;
+            world.SendApplicationPause(away);
+        }
+        if (Application.TargetFrameRate != _targetFps)
+            ApplyFrameRate();
+
+        Raylib.BeginDrawing();
+        Camera? main = world.FindSystem<RenderSystem>()?.MainCamera;
+        Raylib.ClearBackground(RaylibRenderDevice.ToRaylib(main?.BackgroundColor ?? Engine.Core.Color.Black));
+        _scene.Draw(world, _device);
+        _canvases.Draw(world, _device);
+        _device.SetUIClip(null);
+        // Queued 2D geometry reaches the framebuffer only when the batch is flushed; do it before reading pixels.
+        Rlgl.DrawRenderBatchActive();
+        if (_screenshotRequested)
+        {
+            _screenshotRequested = false;
+            SaveScreen(Path.Combine(DataFolder.Path, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+        }
+        if (KeepLastFrame)
+        {
+            if (_hasLastFrame)
+                Raylib.UnloadImage(_lastFrame);
+            _lastFrame = Raylib.LoadImageFromScreen();
+            _hasLastFrame = true;
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the last drawn frame as a PNG; false (with a logged reason) when there is none or it cannot be written.</summary>
+    public bool SaveLastFrame(string path)
+    {
+        if (!_hasLastFrame)
+        {
+            Log.Error($"Screenshot: no frame was drawn, nothing saved to {path}");
+            return false;
+        }
+        return Export(_lastFrame, path);
+    }
+
+    private void SaveScreen(string path)
+    {
+        Image image = Raylib.LoadImageFromScreen();
+        if (Export(image, path))
+        {
+            LastScreenshotPath = path;
+            Log.Info($"Screenshot saved to {path}");
+        }
+        Raylib.UnloadImage(image);
+    }
+
+    private static bool Export(Image image, string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null)
+                Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot: cannot create the folder for {path}: {e.Message}");
+            return false;
+        }
+        // Write beside the target and rename, so a failed write never leaves half a file.
+        string temp = path + ".tmp.png";
+        if (!Raylib.ExportImage(image, temp))
+        {
+            Log.Error($"Screenshot: cannot write {path}");
+            return false;
+        }
+        File.Move(temp, path, overwrite: true);
+        return true;
+    }
+
+    private void ApplyFrameRate()
+    {
+        _targetFps = Application.TargetFrameRate;
+        Raylib.SetTargetFPS(Math.Max(0, _targetFps));
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (_hasLastFrame)
+            Raylib.UnloadImage(_lastFrame);
+        _device.Dispose();
+        Raylib.CloseWindow();
+    }
+}

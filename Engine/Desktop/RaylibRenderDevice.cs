@@ -1,0 +1,410 @@
+using System.Numerics;
+using System.Text;
+using Engine.Rendering;
+using Raylib_cs;
+using EColor = Engine.Core.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Desktop;
+
+/// <summary>Draws through raylib: instanced lit meshes, 3D text and sprites, particles and the UI.</summary>
+internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
+{
+    private const int CornerSegments = 8;
+
+    private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locGloss, _locUnlit, _locSoft;
+    private readonly Dictionary<FontAsset, Font> _fonts = new();
+    private readonly Dictionary<Sprite, Texture2D> _textures = new();
+    private readonly List<Raylib_cs.Mesh> _uploaded = new();
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private Camera? _camera;
+
+    public RaylibRenderDevice()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (!Raylib.IsShaderValid(_shader))
+            throw new PlatformUnavailableException("the lit shader does not compile on this OpenGL driver");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(_shader, "colDiffuse");
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locGloss = Raylib.GetShaderLocation(_shader, "glossiness");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locSoft = Raylib.GetShaderLocation(_shader, "softEdge");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    // ------------------------------------------------------------------ 3D
+
+    public void BeginCamera(Camera camera, Light? light)
+    {
+        _camera = camera;
+        int w = ScreenWidth, h = ScreenHeight;
+        Vector4 r = camera.Rect;
+        int vx = (int)(r.X * w), vy = (int)(r.Y * h), vw = Math.Max(1, (int)(r.Z * w)), vh = Math.Max(1, (int)(r.W * h));
+        bool full = vx == 0 && vy == 0 && vw == w && vh == h;
+        if (camera.ClearsBackground)
+        {
+            if (!full)
+                Raylib.BeginScissorMode(vx, h - vy - vh, vw, vh);
+            Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+            if (!full)
+                Raylib.EndScissorMode();
+        }
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.Viewport(vx, vy, vw, vh);
+        // Our own matrices: a left-handed view whose +x lands on the right of the screen.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.DisableBackfaceCulling();
+
+        Vector3 dir = light?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        EColor lc = light is null ? EColor.White : light.Color * light.Intensity;
+        EColor amb = light?.AmbientColor ?? new EColor(0.5f, 0.5f, 0.55f);
+        SetVec3(_locLightDir, dir);
+        SetVec3(_locLightColor, new Vector3(lc.R, lc.G, lc.B));
+        SetVec3(_locAmbient, new Vector3(amb.R, amb.G, amb.B));
+        SetVec3(_locViewPos, camera.Transform.Position);
+    }
+
+    public void EndCamera()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _camera = null;
+    }
+
+    public void DrawMeshInstanced(Engine.Rendering.Mesh mesh, Engine.Rendering.Material material, ReadOnlySpan<Matrix4x4> transforms, bool softEdge)
+    {
+        if (transforms.Length == 0)
+            return;
+        Raylib_cs.Mesh gpu = Upload(mesh);
+        if (_instances.Length < transforms.Length)
+            _instances = new Matrix4x4[Math.Max(transforms.Length, _instances.Length * 2)];
+        for (int i = 0; i < transforms.Length; i++)
+            _instances[i] = Matrix4x4.Transpose(transforms[i]);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+        float gloss = material.Glossiness;
+        int unlit = material.Unlit ? 1 : 0, soft = softEdge ? 1 : 0;
+        Raylib.SetShaderValue(_shader, _locGloss, &gloss, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locSoft, &soft, ShaderUniformDataType.Int);
+        bool blend = material.IsTransparent || softEdge;
+        if (blend)
+            Rlgl.DisableDepthMask();
+        fixed (Matrix4x4* p = _instances)
+            Raylib.DrawMeshInstanced(gpu, _material, p, transforms.Length);
+        if (blend)
+            Rlgl.EnableDepthMask();
+    }
+
+    private Raylib_cs.Mesh Upload(Engine.Rendering.Mesh mesh)
+    {
+        if (mesh.DeviceData is Raylib_cs.Mesh ready)
+            return ready;
+        var m = new Raylib_cs.Mesh(mesh.VertexCount, mesh.TriangleCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocIndices();
+        Span<float> v = m.VerticesAs<float>(), n = m.NormalsAs<float>();
+        Span<ushort> idx = m.IndicesAs<ushort>();
+        mesh.Vertices.CopyTo(v);
+        mesh.Normals.CopyTo(n);
+        mesh.Indices.CopyTo(idx);
+        Raylib.UploadMesh(ref m, false);
+        mesh.DeviceData = m;
+        _uploaded.Add(m);
+        return m;
+    }
+
+    public void DrawText3D(TextLabel label, in Matrix4x4 placement)
+    {
+        Font font = FontFor(label.Font);
+        float baseSize = font.BaseSize;
+        float spacing = label.Font.Spacing * baseSize;
+        Span<byte> utf8 = stackalloc byte[Encoding.UTF8.GetMaxByteCount(Math.Min(label.Text.Length, 256)) + 1];
+        int len = Encoding.UTF8.GetBytes(label.Text.AsSpan(0, Math.Min(label.Text.Length, 256)), utf8);
+        utf8[len] = 0;
+        fixed (byte* text = utf8)
+        {
+            Vector2 size = Raylib.MeasureTextEx(font, (sbyte*)text, baseSize, spacing);
+            float ax = label.Alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => -size.X, _ => -size.X * 0.5f };
+            float s = label.FontSize / baseSize;
+            // Text is laid out in pixels with y down and a small 2D depth in z; flip it onto the label's plane, centred, and scale all three.
+            Matrix4x4 m = Matrix4x4.CreateTranslation(ax, -baseSize * 0.5f, 0f) * Matrix4x4.CreateScale(s, -s, s) * placement;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+            EColor c = label.Color;
+            if (label.Outline > 0f && label.OutlineColor.A > 0f)
+            {
+                EColor o = label.OutlineColor;
+                o = o with { A = o.A * c.A };
+                float d = label.Outline * baseSize;
+                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(d, d), baseSize, spacing, ToRaylib(o));
+            }
+            Raylib.DrawTextEx(font, (sbyte*)text, Vector2.Zero, baseSize, spacing, ToRaylib(c));
+            Rlgl.PopMatrix();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    public void DrawSprite3D(SpriteRenderer sprite, in Matrix4x4 placement)
+    {
+        Vector2 size = sprite.Size;
+        EColor c = sprite.DrawnColor;
+        if (c.A <= 0.003f)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(placement));
+        uint texture = sprite.Sprite is { } s ? TextureFor(s).Id : Rlgl.GetTextureIdDefault();
+        float radius = sprite.Shape switch
+        {
+            SpriteShape.Circle => MathF.Min(size.X, size.Y) * 0.5f,
+            SpriteShape.RoundedRectangle => MathF.Min(sprite.CornerRadius, MathF.Min(size.X, size.Y) * 0.5f),
+            _ => 0f,
+        };
+        Polygon(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y, radius, ToRaylib(c), texture, flipV: true);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    public void DrawParticles(ParticleSystem system, Camera camera)
+    {
+        Vector3 right = camera.Transform.Right, up = camera.Transform.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < system.ParticleCount; i++)
+        {
+            system.GetParticle(i, out Vector3 p, out float size, out EColor color);
+            RColor rc = ToRaylib(color);
+            Vector3 a = right * (size * 0.5f), b = up * (size * 0.5f);
+            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+            Rlgl.Normal3f(0, 0, -1);
+            Rlgl.TexCoord2f(0, 0); Vertex(p - a + b);
+            Rlgl.TexCoord2f(0, 1); Vertex(p - a - b);
+            Rlgl.TexCoord2f(1, 1); Vertex(p + a - b);
+            Rlgl.TexCoord2f(1, 0); Vertex(p + a + b);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    /// <summary>A filled rectangle with rounded corners as a triangle fan, in the current matrix's XY plane.</summary>
+    private static void Polygon(float x, float y, float w, float h, float radius, RColor c, uint texture, bool flipV)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var centre = new Vector2(x + w * 0.5f, y + h * 0.5f);
+        Vector2 prev = Corner(x, y, w, h, radius, 0, 0);
+        int total = 4 * (CornerSegments + 1);
+        for (int k = 1; k <= total; k++)
+        {
+            Vector2 next = Corner(x, y, w, h, radius, k / (CornerSegments + 1) % 4, k % (CornerSegments + 1));
+            Emit(centre, x, y, w, h, flipV);
+            Emit(prev, x, y, w, h, flipV);
+            Emit(next, x, y, w, h, flipV);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Emit(Vector2 p, float x, float y, float w, float h, bool flipV)
+    {
+        float u = (p.X - x) / w, v = (p.Y - y) / h;
+        Rlgl.TexCoord2f(u, flipV ? 1f - v : v);
+        Rlgl.Vertex3f(p.X, p.Y, 0f);
+    }
+
+    /// <summary>Point <paramref name="step"/> of corner <paramref name="corner"/> (0 bottom-right, going round) of a rounded rectangle.</summary>
+    private static Vector2 Corner(float x, float y, float w, float h, float r, int corner, int step)
+    {
+        float a0 = corner * MathF.PI * 0.5f - MathF.PI * 0.5f;
+        float a = a0 + MathF.PI * 0.5f * step / CornerSegments;
+        Vector2 c = corner switch
+        {
+            0 => new Vector2(x + w - r, y + r),
+            1 => new Vector2(x + w - r, y + h - r),
+            2 => new Vector2(x + r, y + h - r),
+            _ => new Vector2(x + r, y + r),
+        };
+        return c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+    }
+
+    // ------------------------------------------------------------------ UI
+
+    public void DrawUIShape(in UIShape shape)
+    {
+        int screenH = ScreenHeight;
+        Vector4 r = shape.Rect;
+        float fill = shape.Fill == FillMethod.None ? 1f : Math.Clamp(shape.FillAmount, 0f, 1f);
+        RColor color = ToRaylib(shape.Color);
+        var full = new Rectangle(r.X, screenH - r.Y - r.W, r.Z, r.W);
+        Rectangle dest = full;
+        var src = new Rectangle(0, 0, 1, 1);
+        if (shape.Fill == FillMethod.Horizontal)
+        {
+            dest.Width = full.Width * fill;
+            if (shape.FillFromEnd) dest.X = full.X + full.Width - dest.Width;
+            src = new Rectangle(shape.FillFromEnd ? 1 - fill : 0, 0, fill, 1);
+        }
+        else if (shape.Fill == FillMethod.Vertical)
+        {
+            dest.Height = full.Height * fill;
+            if (!shape.FillFromEnd) dest.Y = full.Y + full.Height - dest.Height;
+            src = new Rectangle(0, shape.FillFromEnd ? 0 : 1 - fill, 1, fill);
+        }
+        bool radial = shape.Fill == FillMethod.Radial && fill < 1f;
+        if (radial)
+        {
+            Raylib.BeginScissorMode((int)full.X, (int)full.Y, (int)MathF.Ceiling(full.Width), (int)MathF.Ceiling(full.Height));
+            var centre = new Vector2(full.X + full.Width * 0.5f, full.Y + full.Height * 0.5f);
+            float radius = shape.Shape == SpriteShape.Circle ? MathF.Min(full.Width, full.Height) * 0.5f
+                : MathF.Sqrt(full.Width * full.Width + full.Height * full.Height) * 0.5f;
+            float sweep = 360f * fill * (shape.FillFromEnd ? -1f : 1f);
+            Raylib.DrawCircleSector(centre, radius, -90f, -90f + sweep, 48, color);
+            Raylib.EndScissorMode();
+            ApplyClip();
+            return;
+        }
+        if (shape.Sprite is { } sprite)
+        {
+            Texture2D t = TextureFor(sprite);
+            var s = new Rectangle(src.X * t.Width, src.Y * t.Height, src.Width * t.Width, src.Height * t.Height);
+            Raylib.DrawTexturePro(t, s, dest, Vector2.Zero, 0f, color);
+            return;
+        }
+        switch (shape.Shape)
+        {
+            case SpriteShape.Circle:
+                Raylib.DrawEllipse((int)(dest.X + dest.Width * 0.5f), (int)(dest.Y + dest.Height * 0.5f), dest.Width * 0.5f, dest.Height * 0.5f, color);
+                break;
+            case SpriteShape.RoundedRectangle when shape.CornerRadius > 0.5f:
+                float m = MathF.Min(full.Width, full.Height);
+                Raylib.DrawRectangleRounded(dest, m > 0 ? Math.Clamp(shape.CornerRadius * 2f / m, 0f, 1f) : 0f, CornerSegments, color);
+                break;
+            default:
+                Raylib.DrawRectangleRec(dest, color);
+                break;
+        }
+    }
+
+    public void DrawUIText(FontAsset font, ReadOnlySpan<char> line, Vector2 position, float size, EColor color)
+    {
+        Font f = FontFor(font);
+        Span<byte> utf8 = stackalloc byte[Encoding.UTF8.GetMaxByteCount(Math.Min(line.Length, 512)) + 1];
+        int len = Encoding.UTF8.GetBytes(line[..Math.Min(line.Length, 512)], utf8);
+        utf8[len] = 0;
+        fixed (byte* text = utf8)
+            Raylib.DrawTextEx(f, (sbyte*)text, new Vector2(position.X, ScreenHeight - position.Y), size, font.Spacing * size, ToRaylib(color));
+    }
+
+    public float MeasureText(FontAsset font, ReadOnlySpan<char> text, float size)
+    {
+        if (text.IsEmpty)
+            return 0f;
+        Font f = FontFor(font);
+        Span<byte> utf8 = stackalloc byte[Encoding.UTF8.GetMaxByteCount(Math.Min(text.Length, 512)) + 1];
+        int len = Encoding.UTF8.GetBytes(text[..Math.Min(text.Length, 512)], utf8);
+        utf8[len] = 0;
+        fixed (byte* p = utf8)
+            return Raylib.MeasureTextEx(f, (sbyte*)p, size, font.Spacing * size).X;
+    }
+
+    private Vector4? _clip;
+
+    public void SetUIClip(Vector4? rect)
+    {
+        if (_clip is not null)
+            Raylib.EndScissorMode();
+        _clip = rect;
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        if (_clip is { } r)
+            Raylib.BeginScissorMode((int)r.X, (int)(ScreenHeight - r.Y - r.W), (int)MathF.Ceiling(r.Z), (int)MathF.Ceiling(r.W));
+    }
+
+    // ------------------------------------------------------------------ resources
+
+    private Font FontFor(FontAsset asset)
+    {
+        if (_fonts.TryGetValue(asset, out Font font))
+            return font;
+        font = File.Exists(asset.FilePath) ? Raylib.LoadFontEx(asset.FilePath, asset.Size, null, 0) : Raylib.GetFontDefault();
+        if (!Raylib.IsFontValid(font))
+        {
+            Engine.Core.Log.Warning($"Font '{asset.Name}': cannot load {asset.FilePath}; using the built-in font");
+            font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+        _fonts[asset] = font;
+        return font;
+    }
+
+    private Texture2D TextureFor(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out Texture2D t))
+            return t;
+        t = Raylib.LoadTexture(sprite.Path);
+        if (t.Id == 0)
+        {
+            Engine.Core.Log.Warning($"Sprite '{sprite.Name}': cannot load {sprite.Path}");
+            t = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        else
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        _textures[sprite] = t;
+        return t;
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    internal static RColor ToRaylib(EColor c) =>
+        new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+            (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        foreach (Font f in _fonts.Values)
+            if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+                Raylib.UnloadFont(f);
+        foreach (Texture2D t in _textures.Values)
+            if (t.Id != Rlgl.GetTextureIdDefault())
+                Raylib.UnloadTexture(t);
+        Raylib.UnloadShader(_shader);
+        _fonts.Clear();
+        _textures.Clear();
+    }
+}

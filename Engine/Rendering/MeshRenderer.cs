@@ -1,0 +1,63 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>Draws a procedural mesh (authored as a kind and a size) with a material; renderers that share both are drawn in one instanced batch.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    [Authored] private MeshKind _mesh = MeshKind.Box;
+    [Authored] private Vector3 _size = Vector3.One;
+    [Authored] private float _radius = 0.1f;
+    [Authored] private bool _castShadow;
+    [Authored] private float _shadowScale = 1f;
+    private Mesh? _built;
+
+    internal RenderBatch? Batch;
+    internal int BatchIndex = -1;
+
+    public MeshKind MeshKind
+    {
+        get => _mesh;
+        set { if (_mesh != value) { _mesh = value; MeshChanged(); } }
+    }
+
+    /// <summary>Extent of the mesh along x, y and z before the transform's scale.</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set { if (_size != value) { _size = value; MeshChanged(); } }
+    }
+
+    /// <summary>Corner radius of a rounded box.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set { if (_radius != value) { _radius = value; MeshChanged(); } }
+    }
+
+    public Mesh Mesh => _built ??= Mesh.Get(_mesh, _size, _radius);
+
+    /// <summary>Draws a soft round shadow on the ground under the mesh.</summary>
+    public bool CastShadow { get => _castShadow; set => _castShadow = value; }
+
+    /// <summary>Size of the blob shadow relative to the mesh's footprint.</summary>
+    public float ShadowScale { get => _shadowScale; set => _shadowScale = value; }
+
+    private void MeshChanged()
+    {
+        _built = null;
+        Rebatch();
+    }
+
+    protected override void MaterialChanged() => Rebatch();
+
+    private void Rebatch()
+    {
+        if (Batch is not null && SceneObject.World.FindSystem<RenderSystem>() is { } rs)
+        {
+            rs.Remove(this);
+            rs.Add(this);
+        }
+    }
+}

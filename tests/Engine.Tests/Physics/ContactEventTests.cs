@@ -1,0 +1,208 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using EngineHarness = Engine.Harness.Harness;
+
+namespace Engine.Tests.Physics;
+
+public sealed class ContactEventTests
+{
+    [Fact]
+    public void A_ball_landing_on_the_ground_enters_once_stays_and_sees_an_upward_normal()
+    {
+        using var h = new EngineHarness();
+        SceneObject ground = Scenery.Ground();
+        ContactRecorder groundSide = ground.AddComponent<ContactRecorder>();
+        SceneObject ball = Scenery.Ball("Ball", new Vector3(0, 1f, 0));
+        ContactRecorder ballSide = ball.AddComponent<ContactRecorder>();
+
+        h.Step(60);
+
+        Assert.Equal(1, ballSide.Count("CollisionEnter"));
+        Assert.Equal("CollisionEnter:Ground", ballSide.Events[0]);
+        Assert.True(ballSide.Count("CollisionStay") > 10);
+        Assert.Equal(0, ballSide.Count("CollisionExit"));
+        Assert.NotEmpty(ballSide.FirstContacts);
+        Assert.All(ballSide.FirstContacts, c => Assert.True(Vector3.Dot(c.Normal, Vector3.UnitY) > 0.99f));
+        Assert.All(ballSide.FirstContacts, c => Assert.Equal(0f, c.Point.Y, 1));
+        Assert.Equal("CollisionEnter:Ball", groundSide.Events[0]);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void The_ground_side_sees_the_normal_pointing_down_at_itself()
+    {
+        using var h = new EngineHarness();
+        SceneObject ground = Scenery.Ground();
+        var normals = new List<Vector3>();
+        ground.AddComponent<NormalProbe>().Normals = normals;
+        Scenery.Ball("Ball", new Vector3(0, 0.6f, 0));
+        h.Step(20);
+        Assert.NotEmpty(normals);
+        Assert.All(normals, n => Assert.True(Vector3.Dot(n, -Vector3.UnitY) > 0.99f));
+    }
+
+    [Fact]
+    public void Two_static_colliders_that_overlap_report_nothing()
+    {
+        using var h = new EngineHarness();
+        SceneObject a = Scenery.Box("A", Vector3.Zero, Vector3.One);
+        SceneObject b = Scenery.Box("B", new Vector3(0.5f, 0, 0), Vector3.One, trigger: true);
+        SceneObject c = Scenery.Box("C", new Vector3(0, 0.5f, 0), Vector3.One);
+        ContactRecorder ra = a.AddComponent<ContactRecorder>(), rb = b.AddComponent<ContactRecorder>(), rc = c.AddComponent<ContactRecorder>();
+        h.Step(10);
+        Assert.Empty(ra.Events);
+        Assert.Empty(rb.Events);
+        Assert.Empty(rc.Events);
+    }
+
+    [Fact]
+    public void A_body_passes_through_a_trigger_unpushed_with_one_enter_and_one_exit_on_both_sides()
+    {
+        using var h = new EngineHarness();
+        SceneObject zone = Scenery.Box("Zone", new Vector3(0, 0, 3), new Vector3(2, 2, 2), trigger: true);
+        ContactRecorder zoneSide = zone.AddComponent<ContactRecorder>();
+        SceneObject ball = Scenery.Ball("Ball", Vector3.Zero);
+        ContactRecorder ballSide = ball.AddComponent<ContactRecorder>();
+        RigidBody body = ball.GetComponent<RigidBody>()!;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0, 0, 6f);
+
+        h.Step(60);
+
+        Assert.Equal(new[] { "TriggerEnter:Ball" }, zoneSide.Events.Where(e => e.StartsWith("TriggerEnter")));
+        Assert.Equal(1, zoneSide.Count("TriggerExit"));
+        Assert.True(zoneSide.Count("TriggerStay") > 0);
+        Assert.Equal(1, ballSide.Count("TriggerEnter"));
+        Assert.Equal(1, ballSide.Count("TriggerExit"));
+        Assert.Equal(0, ballSide.Count("CollisionEnter"));
+        Assert.Equal(6f, body.Velocity.Z, 2);
+        Assert.Equal(6f, ball.Transform.Position.Z, 1);
+    }
+
+    [Fact]
+    public void A_trigger_without_a_body_ignores_static_colliders_but_a_trigger_on_a_kinematic_body_sees_them()
+    {
+        using var h = new EngineHarness();
+        SceneObject wall = Scenery.Box("Wall", Vector3.Zero, Vector3.One);
+        SceneObject loose = Scenery.Ball("Loose", new Vector3(0.5f, 0, 0), body: false, trigger: true);
+        ContactRecorder looseSide = loose.AddComponent<ContactRecorder>();
+        SceneObject carried = Scenery.Ball("Carried", new Vector3(-0.5f, 0, 0), trigger: true);
+        carried.GetComponent<RigidBody>()!.IsKinematic = true;
+        ContactRecorder carriedSide = carried.AddComponent<ContactRecorder>();
+        h.Step(5);
+        Assert.Empty(looseSide.Events);
+        Assert.Equal("TriggerEnter:Wall", carriedSide.Events[0]);
+        _ = wall;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Disabling_or_destroying_a_collider_mid_contact_ends_the_contact_for_the_other_side(bool destroy)
+    {
+        using var h = new EngineHarness();
+        SceneObject ground = Scenery.Ground();
+        ContactRecorder groundSide = ground.AddComponent<ContactRecorder>();
+        SceneObject ball = Scenery.Ball("Ball", new Vector3(0, 0.5f, 0));
+        h.Step(10);
+        Assert.Equal(1, groundSide.Count("CollisionEnter"));
+
+        if (destroy)
+            EngineObject.Destroy(ball);
+        else
+            ball.GetComponent<SphereCollider>()!.Enabled = false;
+        h.Step(2);
+
+        Assert.Equal(1, groundSide.Count("CollisionExit"));
+        Assert.Equal("CollisionExit:Ball", groundSide.Events[^1]);
+    }
+
+    [Fact]
+    public void A_trigger_disabled_while_something_is_inside_reports_its_exit()
+    {
+        using var h = new EngineHarness();
+        SceneObject zone = Scenery.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        SceneObject ball = Scenery.Ball("Ball", Vector3.Zero);
+        ball.GetComponent<RigidBody>()!.UseGravity = false;
+        ContactRecorder ballSide = ball.AddComponent<ContactRecorder>();
+        h.Step(3);
+        zone.SetActive(false);
+        h.Step(2);
+        Assert.Equal(new[] { "TriggerEnter:Zone", "TriggerExit:Zone" }, ballSide.Events.Where(e => !e.Contains("Stay")));
+    }
+
+    [Fact]
+    public void Contacts_of_a_child_collider_reach_the_child_and_the_body_object()
+    {
+        using var h = new EngineHarness();
+        Scenery.Ground();
+        var root = new SceneObject("Root");
+        root.Transform.Position = new Vector3(0, 1.2f, 0);
+        root.AddComponent<RigidBody>();
+        ContactRecorder rootSide = root.AddComponent<ContactRecorder>();
+        var foot = new SceneObject("Foot");
+        foot.Transform.SetParent(root.Transform, keepWorld: false);
+        foot.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        foot.AddComponent<SphereCollider>().Radius = 0.25f;
+        ContactRecorder footSide = foot.AddComponent<ContactRecorder>();
+
+        h.Step(60);
+
+        Assert.Equal(1, footSide.Count("CollisionEnter"));
+        Assert.Equal(1, rootSide.Count("CollisionEnter"));
+        Assert.Same(root.GetComponent<RigidBody>(), foot.GetComponent<SphereCollider>()!.AttachedRigidBody);
+        Assert.InRange(root.Transform.Position.Y, 0.7f, 0.76f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_on_static_ground_never_reaches_the_solver_and_is_not_pushed_by_a_dynamic_one()
+    {
+        using var h = new EngineHarness();
+        Scenery.Ground();
+        SceneObject post = Scenery.Ball("Post", new Vector3(0, 0.5f, 0));
+        RigidBody postBody = post.GetComponent<RigidBody>()!;
+        postBody.IsKinematic = true;
+        ContactRecorder postSide = post.AddComponent<ContactRecorder>();
+        SceneObject ball = Scenery.Ball("Ball", new Vector3(-3, 0.5f, 0));
+        RigidBody ballBody = ball.GetComponent<RigidBody>()!;
+        ballBody.Velocity = new Vector3(8, 0, 0);
+
+        h.Step(60);
+
+        Assert.Equal(new Vector3(0, 0.5f, 0), post.Transform.Position);
+        Assert.DoesNotContain("CollisionEnter:Ground", postSide.Events);
+        Assert.Contains("CollisionEnter:Ball", postSide.Events);
+        Assert.True(ball.Transform.Position.X < -0.9f);
+        Assert.Empty(h.LogLines.Lines);
+    }
+
+    [Fact]
+    public void A_body_turned_kinematic_while_resting_on_the_ground_freezes_where_it_is()
+    {
+        using var h = new EngineHarness();
+        SceneObject ground = Scenery.Ground();
+        ContactRecorder groundSide = ground.AddComponent<ContactRecorder>();
+        SceneObject ball = Scenery.Ball("Ball", new Vector3(0, 0.5f, 0));
+        RigidBody body = ball.GetComponent<RigidBody>()!;
+        h.Step(10);
+        body.Velocity = new Vector3(3, 0, 0);
+        body.IsKinematic = true;
+        Vector3 frozenAt = ball.Transform.Position;
+        h.Step(10);
+        Assert.Equal(frozenAt, ball.Transform.Position);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(1, groundSide.Count("CollisionExit"));
+    }
+
+    private sealed class NormalProbe : Behaviour
+    {
+        public List<Vector3> Normals = new();
+
+        protected internal override void OnCollisionStay(Collision collision)
+        {
+            for (int i = 0; i < collision.ContactCount; i++)
+                Normals.Add(collision.GetContact(i).Normal);
+        }
+    }
+}
