@@ -1,0 +1,70 @@
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class RenderingAssetTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "throng-render-" + Guid.NewGuid().ToString("N"));
+    private readonly string _previousRoot = AssetPaths.Root;
+
+    public RenderingAssetTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Materials"));
+        Directory.CreateDirectory(Path.Combine(_root, "Fonts"));
+        File.WriteAllText(Path.Combine(_root, "Materials", "Player.json"), """{ "Color": "#2F7BFF", "Glossiness": 0.5 }""");
+        File.WriteAllText(Path.Combine(_root, "Materials", "Broken.json"), """{ "Color": 12 }""");
+        File.WriteAllText(Path.Combine(_root, "Fonts", "Big.json"), """{ "File": "DejaVuSans-Bold.ttf", "Size": 96 }""");
+    }
+
+    public void Dispose()
+    {
+        AssetPaths.Root = _previousRoot;
+        Directory.Delete(_root, true);
+    }
+
+    private const string Figure = """
+        { "name": "Figure", "components": [
+          { "$type": "MeshRenderer", "_mesh": "Capsule", "_size": [0.5, 1, 0.5], "_material": { "$material": "Player" }, "_castShadow": true },
+          { "$type": "TextLabel", "_text": "x2", "_font": { "$font": "Big" }, "_color": "#FFFFFF80" } ] }
+        """;
+
+    [Fact]
+    public void Templates_name_materials_and_fonts_that_every_instance_shares()
+    {
+        using var h = new Harness.Harness(_root);
+        Template t = Templates.FromJson("Figure", Figure);
+        MeshRenderer a = t.Instantiate().GetComponent<MeshRenderer>()!;
+        MeshRenderer b = t.Instantiate().GetComponent<MeshRenderer>()!;
+        Assert.Same(a.SharedMaterial, b.SharedMaterial);
+        Assert.Equal("Player", a.SharedMaterial!.Name);
+        Assert.Equal(0.5f, a.SharedMaterial.Glossiness);
+        Assert.True(Color.TryParseHex("#2F7BFF", out Color blue));
+        Assert.Equal(blue, a.SharedMaterial.Color);
+        Assert.True(a.CastShadow);
+        TextLabel label = a.GetComponent<TextLabel>()!;
+        Assert.Equal(96, label.Font.Size);
+        Assert.Equal(0.5f, label.Color.A, 2);
+        Assert.Single(RenderSystem.Of(h.World).Batches);
+    }
+
+    [Theory]
+    [InlineData("Missing", "no material named 'Missing'")]
+    [InlineData("Broken", "Broken.json")]
+    public void A_bad_material_reference_names_the_file_and_path(string name, string expected)
+    {
+        using var h = new Harness.Harness(_root);
+        var e = Assert.Throws<AuthoredDataException>(() => Templates.FromJson("Figure", Figure.Replace("\"Player\"", $"\"{name}\"")).Instantiate());
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void The_bundled_default_font_and_its_licence_are_in_the_assets()
+    {
+        AssetPaths.Root = _previousRoot;
+        FontAsset font = Fonts.Default;
+        Assert.True(File.Exists(font.FilePath), font.FilePath);
+        Assert.True(File.Exists(Path.Combine(Fonts.Folder, "LICENSE-DejaVu.txt")));
+        Assert.NotNull(Fonts.Load("Large"));
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Desktop;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public sealed class CanvasDrawerTests
+{
+    /// <summary>Keeps what the canvases draw, in order.</summary>
+    private sealed class RecordingDevice : IRenderDevice
+    {
+        private readonly CountingRenderDevice _measure = new(() => 1080, () => 1920);
+        public readonly List<UIShape> Shapes = new();
+        public readonly List<(string Text, Vector2 At)> Lines = new();
+        public int ScreenWidth => 1080;
+        public int ScreenHeight => 1920;
+        public void BeginCamera(Camera camera, Light? light) { }
+        public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> transforms, bool softEdge) { }
+        public void DrawText3D(TextLabel label, in Matrix4x4 placement) { }
+        public void DrawSprite3D(SpriteRenderer sprite, in Matrix4x4 placement) { }
+        public void DrawParticles(ParticleSystem system, Camera camera) { }
+        public void EndCamera() { }
+        public void DrawUIShape(in UIShape shape) => Shapes.Add(shape);
+        public void DrawUIText(FontAsset font, ReadOnlySpan<char> line, Vector2 position, float size, Color color) => Lines.Add((line.ToString(), position));
+        public float MeasureText(FontAsset font, ReadOnlySpan<char> text, float size) => _measure.MeasureText(font, text, size);
+        public void SetUIClip(Vector4? rect) { }
+    }
+
+    [Fact]
+    public void Elements_draw_in_hierarchy_order_with_group_alphas_multiplied_down()
+    {
+        using var h = UITestScene.Open(out Canvas canvas, 540, 960);
+        SceneObject a = UITestScene.Element("A", canvas.Transform, 0, 0, 200, 200);
+        a.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        SceneObject a1 = UITestScene.Element("A1", a.Transform, 10, 10, 50, 50);
+        a1.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        a1.GetComponent<Image>()!.Color = new Color(1, 0, 0, 0.8f);
+        SceneObject b = UITestScene.Element("B", canvas.Transform, 300, 0, 100, 100);
+        b.GetComponent<Image>()!.FillMethod = FillMethod.Horizontal;
+        b.GetComponent<Image>()!.FillAmount = 1.5f;
+        UITestScene.Element("Hidden", canvas.Transform, 0, 0, 10, 10).SetActive(false);
+        var device = new RecordingDevice();
+        new CanvasDrawer().Draw(h.World, device);
+        Assert.Equal(3, device.Shapes.Count);
+        Assert.Equal(new Vector4(0, 0, 100, 100), device.Shapes[0].Rect); // canvas scale 0.5
+        Assert.Equal(0.5f, device.Shapes[0].Color.A, 4);
+        Assert.Equal(new Vector4(5, 5, 25, 25), device.Shapes[1].Rect);
+        Assert.Equal(0.2f, device.Shapes[1].Color.A, 4);
+        Assert.Equal(1f, device.Shapes[2].FillAmount);
+    }
+
+    [Fact]
+    public void A_transparent_group_hides_its_whole_subtree()
+    {
+        using var h = UITestScene.Open(out Canvas canvas);
+        SceneObject page = UITestScene.Element("Page", canvas.Transform, 0, 0, 1080, 1920);
+        page.AddComponent<CanvasGroup>().Alpha = 0f;
+        UITestScene.Element("Child", page.Transform, 0, 0, 100, 100);
+        var device = new RecordingDevice();
+        new CanvasDrawer().Draw(h.World, device);
+        Assert.Empty(device.Shapes);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "Hold and drag", "to run" })]
+    [InlineData(false, new[] { "Hold and drag to run" })]
+    public void Labels_wrap_at_spaces_to_fit_their_width(bool wrap, string[] lines)
+    {
+        using var h = UITestScene.Open(out Canvas canvas);
+        SceneObject o = UITestScene.Element("Hint", canvas.Transform, 0, 0, 400, 200, image: false);
+        Label label = o.AddComponent<Label>();
+        label.Text = "Hold and drag to run";
+        label.FontSize = 50f; // 27.5 px a character headless: 14 characters fit in 400
+        label.Wrap = wrap;
+        label.Alignment = TextAlignment.Left;
+        var device = new RecordingDevice();
+        new CanvasDrawer().Draw(h.World, device);
+        Assert.Equal(lines, device.Lines.Select(l => l.Text));
+        Assert.All(device.Lines, l => Assert.Equal(0f, l.At.X));
+    }
+}
