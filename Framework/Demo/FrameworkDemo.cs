@@ -21,9 +21,9 @@ public sealed class FrameworkDemo : Behaviour
 
     [Authored] private Label? _status = null;
     [Authored] private float _pause = 1.6f;
-    [Authored] private Vector3 _redPoint = new(-2.5f, -2.5f, 0f);
-    [Authored] private Vector3 _bluePoint = new(2.5f, -2.5f, 0f);
-    [Authored] private Vector3 _confettiPoint = new(0f, -4f, 0f);
+    [Authored] private Vector3 _redPoint = new(-1.1f, -1.2f, -5f);
+    [Authored] private Vector3 _bluePoint = new(1.1f, -1.2f, -5f);
+    [Authored] private Vector3 _confettiPoint = new(0f, -3.5f, -2f);
 
     private readonly PointerEventData _flick = new(0);
     private int _flickDirection = 1;
