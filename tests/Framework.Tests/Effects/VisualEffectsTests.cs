@@ -26,17 +26,25 @@ public sealed class VisualEffectsTests
             {"name":"Puff","components":[{"$type":"AlphaFadeAndScaleEffect","_effect":{"$ref":"sprite"},"_scale":3,"_duration":0.5,"_ease":"Linear"}],
              "children":[{"name":"Sprite","id":"sprite","scale":[1,1,1],"components":[{"$type":"SpriteRenderer","_color":"#FFFFFF"}]}]}
             """),
+        ("Templates/Score.json", """
+            {"name":"Score","id":"me","components":[
+              {"$type":"ClipPlayer","_playAutomatically":false,"_clip":{"$animation":"EffectPop"},"_clips":[{"$animation":"EffectPop"}]},
+              {"$type":"TextLabel","_text":"?"},
+              {"$type":"TextEffect","_effect":{"$ref":"me"},"_textLabel":{"$ref":"me"}}]}
+            """),
         ("Resources/Effects.json", """
             {"Items":[
               {"Name":"Death Red","SpawnerSettings":{"ObjectTemplate":{"$template":"Burst"},"PoolCapacity":2}},
               {"Name":"Death Red","SpawnerSettings":{"ObjectTemplate":{"$template":"Flash"},"PoolCapacity":1}},
               {"Name":"Flash","SpawnerSettings":{"ObjectTemplate":{"$template":"Flash"},"PoolCapacity":1}},
-              {"Name":"Puff","SpawnerSettings":{"ObjectTemplate":{"$template":"Puff"},"PoolCapacity":1}}]}
+              {"Name":"Puff","SpawnerSettings":{"ObjectTemplate":{"$template":"Puff"},"PoolCapacity":1}},
+              {"Name":"Score","SpawnerSettings":{"ObjectTemplate":{"$template":"Score"},"PoolCapacity":1}}]}
             """),
         ("Templates/Effects.json", """{"name":"Effects","components":[{"$type":"VisualEffectsManager","_effectsStorage":{"$asset":"Effects"}}]}"""));
 
     private static Harness Start(TempAssets assets, out VisualEffectsManager manager)
     {
+        Engine.Animation.ProceduralClips.Register(new Engine.Animation.AnimationClip("EffectPop", 0.4f, false, (_, _) => { }));
         Templates.ClearCache();
         Resources.ClearCache();
         var h = new Harness(assets.Root);
@@ -54,7 +62,7 @@ public sealed class VisualEffectsTests
         using TempAssets assets = Assets();
         using Harness h = Start(assets, out VisualEffectsManager m);
 
-        Assert.Equal(new[] { "Spawner [Death Red]", "Spawner [Death Red]", "Spawner [Flash]", "Spawner [Puff]" }, m.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(new[] { "Spawner [Death Red]", "Spawner [Death Red]", "Spawner [Flash]", "Spawner [Puff]", "Spawner [Score]" }, m.Transform.Children.Select(c => c.SceneObject.Name));
         VisualEffectsManager.Play("Death Red", Vector3.One, Quaternion.Identity);
 
         Assert.Equal((1, 0), (SpawnerOf(m, 0).Count, SpawnerOf(m, 1).Count));
@@ -152,5 +160,23 @@ public sealed class VisualEffectsTests
 
         Assert.Same(puff, SpawnerOf(m, 3).ActiveObjects[0]);
         Assert.Equal((1f, Vector3.One), (puff.Effect.Material.Color.A, puff.Effect.Transform.LocalScale));
+    }
+
+    [Fact]
+    public void A_text_effect_takes_its_text_from_the_callback_and_returns_when_its_clip_ends()
+    {
+        using TempAssets assets = Assets();
+        using Harness h = Start(assets, out VisualEffectsManager m);
+        Spawner scores = SpawnerOf(m, 4);
+
+        VisualEffectsManager.Play("Score", Vector3.Zero, Quaternion.Identity, e => ((TextEffect)e).Initialize("+5"));
+        var effect = (TextEffect)scores.ActiveObjects[0];
+        Assert.Equal("+5", effect.GetComponent<TextLabel>()!.Text);
+        Assert.True(effect.Effect!.IsPlaying());
+        h.StepSeconds(0.3f, Frame);
+        Assert.Equal(1, scores.Count);
+        h.StepSeconds(0.3f, Frame);
+
+        Assert.Equal(0, scores.Count);
     }
 }
