@@ -72,6 +72,31 @@ public sealed class UIUtilityTests
         Assert.Equal(Vector2.Zero, view.Velocity);
     }
 
+    [Fact]
+    public void A_real_flick_through_the_event_system_steps_one_page()
+    {
+        using Harness h = NewHarness();
+        var (snapping, _, content) = Pager();
+        snapping.Init();
+        h.Step(1, Frame);
+
+        h.TouchDown(new Vector2(540, 960));
+        h.Step(1, Frame);
+        foreach (float x in new[] { 525f, 485f, 445f, 405f }) // 135 units in all: nearer page 0, but fast
+        {
+            h.TouchMove(new Vector2(x, 960));
+            h.Step(1, Frame);
+        }
+        Assert.Equal(165f, content.AnchoredPosition.X);
+        h.TouchUp();
+        h.Step(1, Frame);
+        Assert.True(snapping.IsGliding);
+        Assert.True(h.StepUntil(() => !snapping.IsGliding, 100, Frame));
+
+        Assert.Equal(1, snapping.GetCurrentElementIndex());
+        Assert.Equal(Vector2.Zero, content.AnchoredPosition);
+    }
+
     [Theory]
     [InlineData(true, true, true)]
     [InlineData(false, false, true)]
