@@ -54,7 +54,7 @@ public static class Program
             }
             catch (PlatformUnavailableException e)
             {
-                Console.Error.WriteLine($"Throng: no window: {e.Message}");
+                Console.Error.WriteLine($"Throng: cannot open a window: {e.Message}");
                 Log.RemoveSink(logFile);
                 return 3;
             }

@@ -2,12 +2,15 @@
 """Synthesises the game's sound effects and music loop into Assets/Audio as 16-bit mono WAV.
 
 Every sound is made from sine, square, triangle and noise generators with simple envelopes, so the
-files are reproducible: run `python3 tools/make_sounds.py` from the repository root.
+files are reproducible: run `python3 tools/make_sounds.py` from the repository root. The music loop is
+then compressed to OGG Vorbis with `oggenc` (from vorbis-tools) when it is installed.
 """
 import math
 import os
 import random
+import shutil
 import struct
+import subprocess
 import wave
 
 RATE = 22050
@@ -158,3 +161,8 @@ if __name__ == "__main__":
     for name, make in [("Pop", pop), ("Thud", thud), ("Splat", splat), ("Cheer", cheer), ("Fail", fail),
                        ("Click", click), ("Music", music)]:
         write(name, make())
+    wav = os.path.join(OUT, "Music.wav")
+    if shutil.which("oggenc"):
+        subprocess.run(["oggenc", "-Q", "-q", "4", "-o", os.path.join(OUT, "Music.ogg"), wav], check=True)
+        os.remove(wav)
+        print("Music.wav compressed to Music.ogg")

@@ -73,36 +73,38 @@ public sealed class Animator : Behaviour
 
     // ---------------------------------------------------------------- parameters
 
-    public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
+    public void SetFloat(string name, float value) => Set(StringToHash(name), value, name);
     public void SetFloat(int id, float value) => Set(id, value);
-    public float GetFloat(string name) => GetFloat(StringToHash(name));
+    public float GetFloat(string name) => Get(StringToHash(name), name);
     public float GetFloat(int id) => Get(id);
 
-    public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
+    public void SetInteger(string name, int value) => Set(StringToHash(name), value, name);
     public void SetInteger(int id, int value) => Set(id, value);
-    public int GetInteger(string name) => GetInteger(StringToHash(name));
+    public int GetInteger(string name) => (int)MathF.Round(Get(StringToHash(name), name));
     public int GetInteger(int id) => (int)MathF.Round(Get(id));
 
-    public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
+    public void SetBool(string name, bool value) => Set(StringToHash(name), value ? 1f : 0f, name);
     public void SetBool(int id, bool value) => Set(id, value ? 1f : 0f);
-    public bool GetBool(string name) => GetBool(StringToHash(name));
+    public bool GetBool(string name) => Get(StringToHash(name), name) != 0f;
     public bool GetBool(int id) => Get(id) != 0f;
 
-    private void Set(int id, float value)
+    private void Set(int id, float value, string? name = null)
     {
+        EnsureSetup();
         int i = Array.IndexOf(_parameterHashes, id);
         if (i >= 0)
             _values[i] = value;
         else
-            Missing(id, "parameter");
+            Missing(id, "parameter", name);
     }
 
-    private float Get(int id)
+    private float Get(int id, string? name = null)
     {
+        EnsureSetup();
         int i = Array.IndexOf(_parameterHashes, id);
         if (i >= 0)
             return _values[i];
-        Missing(id, "parameter");
+        Missing(id, "parameter", name);
         return 0f;
     }
 
@@ -110,11 +112,14 @@ public sealed class Animator : Behaviour
 
     /// <summary>Switches <paramref name="layer"/> (-1: the first) to a state at once, from <paramref name="normalizedTime"/> (negative infinity: keep the time when already there, else 0).</summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
-        Play(StringToHash(stateName), layer, normalizedTime);
+        Play(StringToHash(stateName), layer, normalizedTime, stateName);
 
-    public void Play(int stateHash, int layer = -1, float normalizedTime = float.NegativeInfinity)
+    public void Play(int stateHash, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
+        Play(stateHash, layer, normalizedTime, null);
+
+    private void Play(int stateHash, int layer, float normalizedTime, string? name)
     {
-        if (!TryState(stateHash, layer, out Layer run, out int index, out AnimatorLayer data))
+        if (!TryState(stateHash, layer, out Layer run, out int index, out AnimatorLayer data, name))
             return;
         bool same = run.State == index;
         run.Previous = -1;
@@ -136,11 +141,14 @@ public sealed class Animator : Behaviour
     /// state the layer is already settled in does nothing.
     /// </summary>
     public void CrossFade(string stateName, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = 0f) =>
-        CrossFade(StringToHash(stateName), normalizedTransitionDuration, layer, normalizedTimeOffset);
+        CrossFade(StringToHash(stateName), normalizedTransitionDuration, layer, normalizedTimeOffset, stateName);
 
-    public void CrossFade(int stateHash, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = 0f)
+    public void CrossFade(int stateHash, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = 0f) =>
+        CrossFade(stateHash, normalizedTransitionDuration, layer, normalizedTimeOffset, null);
+
+    private void CrossFade(int stateHash, float normalizedTransitionDuration, int layer, float normalizedTimeOffset, string? name)
     {
-        if (!TryState(stateHash, layer, out Layer run, out int index, out AnimatorLayer data))
+        if (!TryState(stateHash, layer, out Layer run, out int index, out AnimatorLayer data, name))
             return;
         if (run.State == index && run.Previous < 0)
             return;
@@ -151,7 +159,7 @@ public sealed class Animator : Behaviour
     /// <summary>Cross-fades over seconds rather than a fraction of the state.</summary>
     public void CrossFadeInFixedTime(string stateName, float seconds, int layer = -1, float normalizedTimeOffset = 0f)
     {
-        if (!TryState(StringToHash(stateName), layer, out Layer run, out int index, out AnimatorLayer data))
+        if (!TryState(StringToHash(stateName), layer, out Layer run, out int index, out AnimatorLayer data, stateName))
             return;
         if (run.State == index && run.Previous < 0)
             return;
@@ -160,6 +168,7 @@ public sealed class Animator : Behaviour
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer)
     {
+        EnsureSetup();
         if (_controller is null || layer < 0 || layer >= _layers.Length)
             return default;
         Layer run = _layers[layer];
@@ -184,7 +193,13 @@ public sealed class Animator : Behaviour
     protected internal override void OnInit()
     {
         _figure ??= GetComponent<Figure>() ?? GetComponentInChildren<Figure>() ?? GetComponentInParent<Figure>();
-        if (_layers.Length == 0)
+        EnsureSetup();
+    }
+
+    // Other components may drive the animator from their own init or enable hooks, before this one's has run.
+    private void EnsureSetup()
+    {
+        if (_layers.Length == 0 && _controller is not null)
             Setup();
     }
 
@@ -288,7 +303,7 @@ public sealed class Animator : Behaviour
         time += step;
         if (state.Motion is BlendMotion b)
         {
-            float value = ParameterValue(b.Parameter);
+            float value = ParameterValue(b.ParameterSlot);
             for (int i = 0; i < b.Children.Count && i < MaxChildren; i++)
                 phases[i] += step * (b.Children[i].Speed + b.Children[i].SpeedFromParameter * value);
         }
@@ -298,7 +313,7 @@ public sealed class Animator : Behaviour
     {
         foreach (AnimatorCondition c in tr.Conditions)
         {
-            float v = ParameterValue(c.Parameter);
+            float v = ParameterValue(c.ParameterSlot);
             bool ok = c.Mode switch
             {
                 ConditionMode.Greater => v > c.Threshold,
@@ -315,11 +330,7 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    private float ParameterValue(string name)
-    {
-        int i = _controller!.ParameterIndex(name);
-        return i >= 0 ? _values[i] : 0f;
-    }
+    private float ParameterValue(int slot) => slot >= 0 && slot < _values.Length ? _values[slot] : 0f;
 
     private void SampleLayer(int l, FigurePose into)
     {
@@ -345,13 +356,13 @@ public sealed class Animator : Behaviour
                 break;
             case SelectMotion s:
             {
-                int i = Math.Clamp((int)MathF.Round(ParameterValue(s.Parameter)), 0, s.Clips.Count - 1);
+                int i = Math.Clamp((int)MathF.Round(ParameterValue(s.ParameterSlot)), 0, s.Clips.Count - 1);
                 s.Clips[i].Sample(time, into);
                 break;
             }
             case BlendMotion b:
             {
-                BlendWeights(b, ParameterValue(b.Parameter), out int lo, out int hi, out float w);
+                BlendWeights(b, ParameterValue(b.ParameterSlot), out int lo, out int hi, out float w);
                 _clipPose.Reset();
                 b.Children[lo].Clip!.Sample(phases[lo], _clipPose);
                 if (hi != lo && w > 0f)
@@ -399,10 +410,10 @@ public sealed class Animator : Behaviour
             case ClipMotion c:
                 return c.Clip!.Length;
             case SelectMotion s:
-                return s.Clips[Math.Clamp((int)MathF.Round(ParameterValue(s.Parameter)), 0, s.Clips.Count - 1)].Length;
+                return s.Clips[Math.Clamp((int)MathF.Round(ParameterValue(s.ParameterSlot)), 0, s.Clips.Count - 1)].Length;
             case BlendMotion b:
             {
-                BlendWeights(b, ParameterValue(b.Parameter), out int lo, out int hi, out float w);
+                BlendWeights(b, ParameterValue(b.ParameterSlot), out int lo, out int hi, out float w);
                 return b.Children[lo].Clip!.Length * (1f - w) + b.Children[hi].Clip!.Length * w;
             }
             default:
@@ -410,11 +421,12 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private bool TryState(int hash, int layer, out Layer run, out int index, out AnimatorLayer data)
+    private bool TryState(int hash, int layer, out Layer run, out int index, out AnimatorLayer data, string? name = null)
     {
         run = null!;
         data = null!;
         index = -1;
+        EnsureSetup();
         if (_controller is null || _layers.Length == 0)
             return false;
         int l = layer < 0 ? 0 : layer;
@@ -431,14 +443,16 @@ public sealed class Animator : Behaviour
                 index = i;
                 return true;
             }
-        Missing(hash, "state");
+        Missing(hash, "state", name);
         return false;
     }
 
-    private void Missing(int id, string what)
+    private void Missing(int id, string what, string? name)
     {
         _missing ??= new HashSet<int>();
         if (_missing.Add(id))
-            Log.Warning($"The animator on '{SceneObject.Name}' has no {what} with identifier {id}");
+            Log.Warning(name is null
+                ? $"The animator on '{SceneObject.Name}' has no {what} with identifier {id}"
+                : $"The animator on '{SceneObject.Name}' has no {what} named '{name}'");
     }
 }

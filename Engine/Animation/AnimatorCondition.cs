@@ -4,6 +4,8 @@ namespace Engine.Animation;
 public sealed class AnimatorCondition
 {
     public string Parameter = "";
+
+    internal int ParameterSlot = -1;
     public ConditionMode Mode;
     public float Threshold;
 }

@@ -108,7 +108,7 @@ public sealed class AnimatorController
                     if (tr.Conditions.Count == 0 && tr.ExitTime < 0f)
                         throw new AuthoredDataException(file, tp, "a transition needs a condition or an exit time");
                     for (int c = 0; c < tr.Conditions.Count; c++)
-                        CheckParameter(tr.Conditions[c].Parameter, file, $"{tp}.Conditions[{c}].Parameter");
+                        tr.Conditions[c].ParameterSlot = CheckParameter(tr.Conditions[c].Parameter, file, $"{tp}.Conditions[{c}].Parameter");
                     state.TransitionTargets[t] = target;
                 }
             }
@@ -124,7 +124,7 @@ public sealed class AnimatorController
             case ClipMotion { Clip: null }:
                 throw new AuthoredDataException(file, path + ".Clip", "expected a clip {\"$animation\": \"Name\"}");
             case BlendMotion b:
-                CheckParameter(b.Parameter, file, path + ".Parameter");
+                b.ParameterSlot = CheckParameter(b.Parameter, file, path + ".Parameter");
                 if (b.Children.Count == 0)
                     throw new AuthoredDataException(file, path + ".Children", "expected at least one child");
                 for (int i = 0; i < b.Children.Count; i++)
@@ -136,16 +136,18 @@ public sealed class AnimatorController
                 }
                 break;
             case SelectMotion sm:
-                CheckParameter(sm.Parameter, file, path + ".Parameter");
+                sm.ParameterSlot = CheckParameter(sm.Parameter, file, path + ".Parameter");
                 if (sm.Clips.Count == 0)
                     throw new AuthoredDataException(file, path + ".Clips", "expected at least one clip");
                 break;
         }
     }
 
-    private void CheckParameter(string name, string file, string path)
+    private int CheckParameter(string name, string file, string path)
     {
-        if (ParameterIndex(name) < 0)
+        int slot = ParameterIndex(name);
+        if (slot < 0)
             throw new AuthoredDataException(file, path, $"no parameter named '{name}' (known: {string.Join(", ", Parameters.Select(p => p.Name))})");
+        return slot;
     }
 }

@@ -7,5 +7,7 @@ namespace Engine.Animation;
 public sealed class BlendMotion : Motion
 {
     public string Parameter = "";
+
+    internal int ParameterSlot = -1;
     public List<BlendChild> Children = new();
 }

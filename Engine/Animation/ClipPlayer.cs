@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 
 namespace Engine.Animation;
@@ -5,8 +6,8 @@ namespace Engine.Animation;
 /// <summary>
 /// Plays named clips on a figure with cross-fades over seconds: one clip at full weight, or several while a
 /// fade runs. Each clip has a <see cref="ClipState"/> whose time can be set. A clip that does not loop stops
-/// at its end. The pose is laid over the figure's animator pose; without a <see cref="Figure"/> nothing moves
-/// but times still run, so effects can still ask whether the player is playing.
+/// at its end. The pose is laid over the figure's animator pose; without a <see cref="Figure"/> the clips'
+/// model channel moves the player's own transform from where it was at the init hook (effects: pops, rises).
 /// </summary>
 public sealed class ClipPlayer : Behaviour
 {
@@ -18,7 +19,9 @@ public sealed class ClipPlayer : Behaviour
     private readonly List<ClipState> _states = new();
     private readonly FigurePose _pose = new();
     private readonly FigurePose _scratch = new();
-    private bool _built;
+    private bool _built, _prepared;
+    private Vector3 _restPosition, _restScale = Vector3.One;
+    private Quaternion _restRotation = Quaternion.Identity;
 
     /// <summary>The default clip, played by <see cref="Play()"/>.</summary>
     public AnimationClip? Clip
@@ -149,10 +152,19 @@ public sealed class ClipPlayer : Behaviour
         _figure?.ApplyNow();
     }
 
-    protected internal override void OnInit()
+    protected internal override void OnInit() => Prepare();
+
+    // Callers may play clips from their own init hooks, before this one's has run.
+    private void Prepare()
     {
         Build();
+        if (_prepared)
+            return;
+        _prepared = true;
         _figure ??= GetComponent<Figure>() ?? GetComponentInChildren<Figure>() ?? GetComponentInParent<Figure>();
+        _restPosition = Transform.LocalPosition;
+        _restRotation = Transform.LocalRotation;
+        _restScale = Transform.LocalScale;
     }
 
     protected internal override void OnEnable()
@@ -187,8 +199,7 @@ public sealed class ClipPlayer : Behaviour
 
     private void Pose()
     {
-        if (_figure is null)
-            return;
+        Prepare();
         _pose.Reset();
         float total = 0f;
         for (int i = 0; i < _states.Count; i++)
@@ -203,17 +214,23 @@ public sealed class ClipPlayer : Behaviour
         }
         if (total <= 0f)
             return;
+        FigurePose pose = _pose;
         if (total < 1f)
         {
             // Fading in from nothing: the rest pose fills the missing weight.
             _scratch.Reset();
             _scratch.BlendTowards(_pose, total);
-            _figure.SetOverlay(_scratch);
+            pose = _scratch;
         }
-        else
+        if (_figure is not null)
         {
-            _figure.SetOverlay(_pose);
+            _figure.SetOverlay(pose);
+            return;
         }
+        int model = (int)FigureBone.Model;
+        Transform.LocalPosition = _restPosition + pose.Offsets[model];
+        Transform.LocalRotation = Quaternion.Normalize(_restRotation * pose.Rotations[model]);
+        Transform.LocalScale = _restScale * pose.Scales[model];
     }
 
     private static void StopState(ClipState s)

@@ -7,7 +7,7 @@ namespace Engine.Animation;
 /// The clip library: the built-in procedural clips of the humanoid figure and any registered in code.
 /// Limb clips ("Breathe", "Run", "Victory", the falls) are for animators; body-bob clips ("Idle", "Moving"
 /// and their "Queen" variants) move only the model, the crown and the cape, so a clip player can play them
-/// on top of an animator.
+/// on top of an animator. "Float Up" is for effects without a figure: a pop, a rise and a shrink.
 /// </summary>
 public static class ProceduralClips
 {
@@ -25,6 +25,7 @@ public static class ProceduralClips
         Add("Flail", 0.5f, true, Flail);
         Add("Idle", 1.6f, true, (t, p) => Bob(t, p, 1.6f, 0.01f, 0f, queen: false));
         Add("Moving", 0.3f, true, (t, p) => Bob(t, p, 0.3f, 0.06f, 8f, queen: false));
+        Add("Float Up", 1f, false, FloatUp);
         Add("Idle Queen", 2f, true, (t, p) => Bob(t, p, 2f, 0.01f, 0f, queen: true));
         Add("Moving Queen", 0.36f, true, (t, p) => Bob(t, p, 0.36f, 0.05f, 6f, queen: true));
     }
@@ -97,6 +98,15 @@ public static class ProceduralClips
         p.Rotate(FigureBone.ArmRight, -30f * s, 0f, 120f - 20f * s);
         p.Rotate(FigureBone.LegLeft, 30f * s, 0f, 0f);
         p.Rotate(FigureBone.LegRight, -30f * s, 0f, 0f);
+    }
+
+    // An effect's rise: pops up bigger than its size, settles, drifts upwards and shrinks away at the end.
+    private static void FloatUp(float t, FigurePose p)
+    {
+        float grow = t < 0.25f ? Tweening.Easing.Evaluate(Tweening.Ease.OutBack, t / 0.25f, 3f) : 1f;
+        float shrink = t > 0.8f ? 1f - (t - 0.8f) / 0.2f : 1f;
+        p.Move(FigureBone.Model, new Vector3(0f, 0.8f * Tweening.Easing.Evaluate(Tweening.Ease.OutCubic, t), 0f));
+        p.Scale(FigureBone.Model, new Vector3(grow * shrink));
     }
 
     private static void Bob(float t, FigurePose p, float period, float height, float lean, bool queen)

@@ -4,5 +4,7 @@ namespace Engine.Animation;
 public sealed class SelectMotion : Motion
 {
     public string Parameter = "";
+
+    internal int ParameterSlot = -1;
     public List<AnimationClip> Clips = new();
 }

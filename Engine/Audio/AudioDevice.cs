@@ -19,6 +19,7 @@ public static unsafe class AudioDevice
     private static AudioStream _stream;
     private static float[] _buffer = Array.Empty<float>();
     private static float _volume = 1f;
+    private static bool _warned;
 
     /// <summary>True while sound reaches a real device.</summary>
     public static bool IsOpen { get; private set; }
@@ -48,7 +49,7 @@ public static unsafe class AudioDevice
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
-                Log.Warning("No audio device: the game runs without sound");
+                WarnOnce("");
                 return false;
             }
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
@@ -60,9 +61,17 @@ public static unsafe class AudioDevice
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or SEHException)
         {
-            Log.Warning("No audio device: the game runs without sound (" + e.Message + ")");
+            WarnOnce(" (" + e.Message + ")");
             return false;
         }
+    }
+
+    private static void WarnOnce(string detail)
+    {
+        if (_warned)
+            return;
+        _warned = true;
+        Log.Warning("No audio device: the game runs without sound" + detail);
     }
 
     /// <summary>Closes the device; sources carry on silently.</summary>

@@ -5,9 +5,12 @@ public static class AssetPaths
 {
     private static string? _root;
 
+    /// <summary>The Assets folder beside the program.</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
+
     public static string Root
     {
-        get => _root ??= Path.Combine(AppContext.BaseDirectory, "Assets");
+        get => _root ??= DefaultRoot;
         set
         {
             _root = Path.GetFullPath(value);

@@ -14,6 +14,12 @@ namespace Engine.Core;
 /// </summary>
 public static class AuthoredReader
 {
+    /// <summary>
+    /// One lock for every cache of authored data: templates name assets and assets name templates, so separate
+    /// locks taken in opposite orders by a scene parse on a worker and the main thread would deadlock.
+    /// </summary>
+    internal static readonly object LoadGate = new();
+
     public static readonly JsonDocumentOptions JsonOptions = new()
     {
         AllowTrailingCommas = true,
@@ -151,7 +157,7 @@ public static class AuthoredReader
             case "$template":
                 if (t != typeof(Template))
                     throw Fail(file, refPath, $"a template cannot fill {Describe(t)}");
-                value = Templates.LoadForReader(name, file, refPath);
+                value = Templates.ReferenceForReader(name, file, refPath);
                 return true;
             case "$asset":
                 if (t.IsValueType || typeof(EngineObject).IsAssignableFrom(t))
@@ -283,9 +289,10 @@ public static class AuthoredReader
             throw Expected(file, path, t, e);
         try
         {
-            if (t == typeof(float)) return (float)e.GetDouble();
-            if (t == typeof(double)) return e.GetDouble();
-            if (t == typeof(decimal)) return e.GetDecimal();
+            if (t == typeof(float)) return Single(e, file, path);
+            if (t == typeof(double)) return Number(e, file, path);
+            if (t == typeof(decimal))
+                return e.TryGetDecimal(out decimal m) ? m : throw Fail(file, path, $"{e.GetRawText()} does not fit {Describe(t)}");
             if (!e.TryGetInt64(out long n))
                 throw Fail(file, path, $"expected a whole number, got {e.GetRawText()}");
             return System.Convert.ChangeType(n, t, CultureInfo.InvariantCulture);
@@ -294,6 +301,16 @@ public static class AuthoredReader
         {
             throw Fail(file, path, $"{e.GetRawText()} does not fit {Describe(t)}");
         }
+    }
+
+    private static double Number(JsonElement e, string file, string path) =>
+        e.TryGetDouble(out double d) && double.IsFinite(d) ? d : throw Fail(file, path, $"{e.GetRawText()} is too large for a number");
+
+    // Infinity in a field is never meant; it would spread NaN through every pose it touches.
+    private static float Single(JsonElement e, string file, string path)
+    {
+        float f = (float)Number(e, file, path);
+        return float.IsFinite(f) ? f : throw Fail(file, path, $"{e.GetRawText()} is too large for a number");
     }
 
     private static float[] ReadFloats(JsonElement e, string file, string path, int count, params string[] names)
@@ -308,7 +325,8 @@ public static class AuthoredReader
             {
                 if (item.ValueKind != JsonValueKind.Number)
                     throw Fail(file, $"{path}[{i}]", $"expected a number, got {Kind(item)}");
-                values[i++] = (float)item.GetDouble();
+                values[i] = Single(item, file, $"{path}[{i}]");
+                i++;
             }
             return values;
         }
@@ -321,7 +339,7 @@ public static class AuthoredReader
                     throw Fail(file, path + "." + p.Name, $"expected only the keys {string.Join(", ", names)}");
                 if (p.Value.ValueKind != JsonValueKind.Number)
                     throw Fail(file, path + "." + p.Name, $"expected a number, got {Kind(p.Value)}");
-                values[i] = (float)p.Value.GetDouble();
+                values[i] = Single(p.Value, file, path + "." + p.Name);
             }
             return values;
         }

@@ -7,9 +7,11 @@ namespace Engine.Core;
 /// A component with hooks, called by the engine on the main thread:
 /// <list type="bullet">
 /// <item><see cref="OnInit"/> runs once, when the scene object is first active in the hierarchy (at creation if it
-/// is created active, otherwise when it first becomes active); then <see cref="OnEnable"/>.</item>
-/// <item><see cref="OnStart"/> runs once, before the first frame tick: in the start pass of the frame after the
-/// behaviour was enabled (or of the first frame, for behaviours enabled before it).</item>
+/// is created active, otherwise when it first becomes active), parents before children and after every authored
+/// field of a clone is set; then <see cref="OnEnable"/> (only while <see cref="Enabled"/>).</item>
+/// <item><see cref="OnStart"/> runs once, before the first frame tick, in the first start pass after the behaviour
+/// was enabled: the next frame's when enabled during a frame, the coming frame's when enabled between frames or
+/// by a scene load finishing at that frame's start.</item>
 /// <item>Every frame, in this order: input, start pass, physics steps (a fixed step accumulated from scaled
 /// time, capped per frame; in each: <see cref="OnPhysicsTick"/>, physics-timed tweens, the world step, contact
 /// and trigger hooks), <see cref="OnTick"/>, deferred routines, frame-timed tweens, <see cref="OnLateTick"/>,

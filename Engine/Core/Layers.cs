@@ -8,21 +8,14 @@ namespace Engine.Core;
 /// </summary>
 public static class Layers
 {
-    private static Dictionary<string, int>? _byName;
-    private static string?[] _byNumber = new string?[32];
-    private static string? _loadedFrom;
+    // One immutable table swapped whole: scene files are parsed on a worker while the main thread may reload.
+    private sealed record Table(Dictionary<string, int> ByName, string?[] ByNumber, string Root);
 
-    public static int NameToLayer(string name)
-    {
-        EnsureLoaded();
-        return _byName!.TryGetValue(name, out int layer) ? layer : -1;
-    }
+    private static volatile Table? _table;
 
-    public static string LayerToName(int layer)
-    {
-        EnsureLoaded();
-        return layer is >= 0 and < 32 ? _byNumber[layer] ?? "" : "";
-    }
+    public static int NameToLayer(string name) => Current().ByName.TryGetValue(name, out int layer) ? layer : -1;
+
+    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Current().ByNumber[layer] ?? "" : "";
 
     /// <summary>A mask with the bits of the named layers; unknown names add nothing.</summary>
     public static int GetMask(params string[] names)
@@ -37,19 +30,18 @@ public static class Layers
         return mask;
     }
 
-    public static IReadOnlyDictionary<string, int> All
-    {
-        get { EnsureLoaded(); return _byName!; }
-    }
+    public static IReadOnlyDictionary<string, int> All => Current().ByName;
 
     /// <summary>Reads the layer table again (after the assets root changed).</summary>
-    public static void Reload() => _byName = null;
+    public static void Reload() => _table = null;
 
-    private static void EnsureLoaded()
+    private static Table Current()
     {
+        string root = AssetPaths.Root;
+        Table? table = _table;
+        if (table is not null && table.Root == root)
+            return table; // no allocation: ground probes ask for layers every frame
         string file = Path.Combine(AssetPaths.Resources, "Layers.json");
-        if (_byName is not null && _loadedFrom == file)
-            return;
         var byName = new Dictionary<string, int>(StringComparer.Ordinal) { ["Default"] = 0 };
         var byNumber = new string?[32];
         byNumber[0] = "Default";
@@ -76,8 +68,8 @@ public static class Layers
                 Log.Error(e.Message);
             }
         }
-        _byNumber = byNumber;
-        _byName = byName;
-        _loadedFrom = file;
+        table = new Table(byName, byNumber, root);
+        _table = table;
+        return table;
     }
 }

@@ -50,7 +50,7 @@ internal sealed class ObjectNode
                 case "rotation": node.Rotation = (Quaternion)AuthoredReader.Convert(p.Value, typeof(Quaternion), file, at, null)!; break;
                 case "scale":
                     node.Scale = p.Value.ValueKind == JsonValueKind.Number
-                        ? new Vector3((float)p.Value.GetDouble())
+                        ? new Vector3((float)AuthoredReader.Convert(p.Value, typeof(float), file, at, null)!)
                         : (Vector3)AuthoredReader.Convert(p.Value, typeof(Vector3), file, at, null)!;
                     break;
                 case "template": node.Base = Templates.LoadForReader(Text(p.Value, file, at), file, at); break;

@@ -7,7 +7,6 @@ namespace Engine.Core;
 public static class Resources
 {
     private static readonly Dictionary<string, object> Cache = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
 
     /// <summary>The asset at <paramref name="path"/>; none when there is no such file or it holds something else. A malformed file is logged.</summary>
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
@@ -28,7 +27,7 @@ public static class Resources
     /// <summary>Like <see cref="Load{T}"/> but reports a malformed file as an <see cref="AuthoredDataException"/>.</summary>
     public static object? LoadOrThrow(string path, Type type)
     {
-        lock (Gate)
+        lock (AuthoredReader.LoadGate)
         {
             if (Cache.TryGetValue(path, out object? cached))
                 return type.IsInstanceOfType(cached) ? cached : null;
@@ -55,7 +54,7 @@ public static class Resources
 
     public static void ClearCache()
     {
-        lock (Gate)
+        lock (AuthoredReader.LoadGate)
             Cache.Clear();
     }
 

@@ -24,9 +24,28 @@ internal sealed class SceneOperations
     public Scene LoadNow(int buildIndex)
     {
         string path = _world.BuildList.PathOf(buildIndex)
-            ?? throw new InvalidOperationException($"Scene with build index {buildIndex} is not in the build list");
+            ?? throw new AuthoredDataException(Path.Combine(AssetPaths.Scenes, "build.json"), $"$.scenes[{buildIndex}]", $"the build list has no scene with index {buildIndex}");
         SceneFile file = SceneFile.Read(path);
         return Build(file, buildIndex, path);
+    }
+
+    public Scene? LoadAdditiveNow(int buildIndex)
+    {
+        string? path = _world.BuildList.PathOf(buildIndex);
+        if (path is null)
+        {
+            Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list");
+            return null;
+        }
+        try
+        {
+            return TryBuild(SceneFile.Read(path), buildIndex, path);
+        }
+        catch (AuthoredDataException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
     }
 
     public AsyncOperation? Load(int buildIndex)
@@ -93,8 +112,22 @@ internal sealed class SceneOperations
                 p.Operation.Finish();
                 continue;
             }
-            Build(p.Parse.Result, p.BuildIndex, p.Path);
+            TryBuild(p.Parse.Result, p.BuildIndex, p.Path);
             p.Operation.Finish();
+        }
+    }
+
+    // A scene that fails while being built is taken out again, so a bad file never leaves half a level behind.
+    private Scene? TryBuild(SceneFile file, int buildIndex, string path)
+    {
+        try
+        {
+            return Build(file, buildIndex, path);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e is AuthoredDataException ? e.Message : $"Scene {AssetPaths.Relative(path)} couldn't be built: {e}");
+            return null;
         }
     }
 
@@ -102,7 +135,15 @@ internal sealed class SceneOperations
     {
         var scene = new Scene(System.IO.Path.GetFileNameWithoutExtension(path), buildIndex, path);
         _world.AddScene(scene);
-        file.Build(_world, scene);
+        try
+        {
+            file.Build(_world, scene);
+        }
+        catch
+        {
+            _world.RemoveScene(scene);
+            throw;
+        }
         scene.IsLoaded = true;
         return scene;
     }

@@ -8,11 +8,20 @@ namespace Engine.Core;
 /// </summary>
 public sealed class Template
 {
+    private ObjectNode? _root;
+
     internal Template(string name, string file, ObjectNode root)
     {
         Name = name;
         File = file;
-        Root = root;
+        _root = root;
+    }
+
+    // A field that refers to a template still being read (itself, or one that refers back) is filled in on first use.
+    internal Template(string name, string file)
+    {
+        Name = name;
+        File = file;
     }
 
     /// <summary>The template's name: its path below Assets/Templates, without extension.</summary>
@@ -20,7 +29,7 @@ public sealed class Template
 
     public string File { get; }
 
-    internal ObjectNode Root { get; }
+    internal ObjectNode Root => _root ??= Templates.Load(Name).Root;
 
     /// <summary>Clones the template under <paramref name="parent"/> (none: the active scene's root) with its authored local placement.</summary>
     public SceneObject Instantiate(Transform? parent = null)

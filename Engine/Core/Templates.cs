@@ -4,13 +4,12 @@ namespace Engine.Core;
 public static class Templates
 {
     private static readonly Dictionary<string, Template> Cache = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
     [ThreadStatic] private static Stack<string>? _reading;
 
     /// <summary>The template with this name; throws <see cref="AuthoredDataException"/> when it is missing or malformed.</summary>
     public static Template Load(string name)
     {
-        lock (Gate)
+        lock (AuthoredReader.LoadGate)
         {
             if (Cache.TryGetValue(name, out Template? cached))
                 return cached;
@@ -73,9 +72,20 @@ public static class Templates
         return Load(name);
     }
 
+    /// <summary>A "$template" field value: the template, or a reference filled in later when it is still being read.</summary>
+    internal static Template ReferenceForReader(string name, string file, string path)
+    {
+        lock (AuthoredReader.LoadGate)
+        {
+            if (_reading is not null && _reading.Contains(name) && File.Exists(PathOf(name)))
+                return new Template(name, PathOf(name));
+        }
+        return LoadForReader(name, file, path);
+    }
+
     public static void ClearCache()
     {
-        lock (Gate)
+        lock (AuthoredReader.LoadGate)
             Cache.Clear();
     }
 

@@ -42,7 +42,7 @@ public sealed class Transform : Component
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { value = Quaternion.Normalize(value); if (_localRotation != value) { _localRotation = value; MarkDirty(); } }
+        set { value = Normalized(value); if (_localRotation != value) { _localRotation = value; MarkDirty(); } }
     }
 
     public Vector3 LocalScale
@@ -66,7 +66,7 @@ public sealed class Transform : Component
     public Quaternion Rotation
     {
         get { Refresh(); return _worldRotation; }
-        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * Quaternion.Normalize(value);
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * Normalized(value);
     }
 
     public Vector3 EulerAngles
@@ -135,6 +135,9 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
+        // The exact inverse of TransformPoint, also under rotated, non-uniformly scaled parents.
+        if (Matrix4x4.Invert(_localToWorld, out Matrix4x4 worldToLocal))
+            return Vector3.Transform(world, worldToLocal);
         Vector3 p = Vector3.Transform(world - _worldPosition, Quaternion.Inverse(_worldRotation));
         return new Vector3(Div(p.X, _worldScale.X), Div(p.Y, _worldScale.Y), Div(p.Z, _worldScale.Z));
     }
@@ -144,7 +147,7 @@ public sealed class Transform : Component
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Transforms a vector with rotation and scale but without translation.</summary>
-    public Vector3 TransformVector(Vector3 local) => Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
 
     /// <summary>
     /// Moves this transform under <paramref name="parent"/> (none: the scene root). With
@@ -262,6 +265,9 @@ public sealed class Transform : Component
             _localToWorld = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition) * _parent._localToWorld;
         _dirty = false;
     }
+
+    // A zero quaternion (a default value) would turn every pose into NaN; it counts as no rotation.
+    private static Quaternion Normalized(Quaternion q) => q.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
 
     private static bool IsUniform(Vector3 s) => MathF.Abs(s.X - s.Y) < 1e-6f && MathF.Abs(s.Y - s.Z) < 1e-6f;
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine.Core;
@@ -6,7 +5,8 @@ namespace Engine.Core;
 /// <summary>Finds types named in authored data, by full name or, when unambiguous, by short name.</summary>
 internal static class TypeRegistry
 {
-    private static readonly ConcurrentDictionary<string, Type[]> ByName = new();
+    // Replaced whole, never edited, so a scene parse on a worker never reads a half-built table.
+    private static volatile Dictionary<string, Type[]> _byName = new(StringComparer.Ordinal);
     private static int _scannedAssemblies;
     private static readonly object Gate = new();
 
@@ -30,7 +30,7 @@ internal static class TypeRegistry
     private static IEnumerable<Type> Candidates(string name)
     {
         Refresh();
-        return ByName.TryGetValue(name, out Type[]? types) ? types : Array.Empty<Type>();
+        return _byName.TryGetValue(name, out Type[]? types) ? types : Array.Empty<Type>();
     }
 
     private static void Refresh()
@@ -40,7 +40,8 @@ internal static class TypeRegistry
             return;
         lock (Gate)
         {
-            ByName.Clear();
+            if (assemblies.Length == _scannedAssemblies)
+                return;
             var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             foreach (Assembly a in assemblies)
             {
@@ -57,8 +58,10 @@ internal static class TypeRegistry
                     Add(map, t.Name, t);
                 }
             }
+            var byName = new Dictionary<string, Type[]>(map.Count, StringComparer.Ordinal);
             foreach (var (k, v) in map)
-                ByName[k] = v.Distinct().ToArray();
+                byName[k] = v.Distinct().ToArray();
+            _byName = byName;
             Volatile.Write(ref _scannedAssemblies, assemblies.Length);
         }
     }

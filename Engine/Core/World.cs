@@ -29,7 +29,7 @@ public sealed class World : IDisposable
     public World(IPlatform? platform = null, BuildList? buildList = null)
     {
         Platform = platform ?? new NullPlatform();
-        BuildList = buildList ?? BuildList.Load();
+        BuildList = buildList ?? LoadBuildList();
         Routines = new RoutineRunner(this);
         Touches = new TouchInput();
         _sceneOperations = new SceneOperations(this);
@@ -37,6 +37,20 @@ public sealed class World : IDisposable
         ActiveScene = new Scene("Untitled", -1, "") { IsLoaded = true };
         _scenes.Add(ActiveScene);
         Current = this;
+    }
+
+    // A malformed build list is reported and treated as empty, so the world still starts and says what is wrong.
+    private static BuildList LoadBuildList()
+    {
+        try
+        {
+            return BuildList.Load();
+        }
+        catch (AuthoredDataException e)
+        {
+            Log.Error(e.Message);
+            return new BuildList(Array.Empty<string>());
+        }
     }
 
     /// <summary>The world that static facades (<see cref="Time"/>, <see cref="Input.Input"/>) read.</summary>
@@ -68,6 +82,15 @@ public sealed class World : IDisposable
     public int RunningRoutines => Routines.Count;
 
     public int TickCount => _ticks.Count + _physicsTicks.Count + _lateTicks.Count;
+
+    /// <summary>Takes the fixed step and the longest frame from the project settings.</summary>
+    public void ApplySettings(ProjectSettings settings)
+    {
+        if (settings.FixedTimestep > 0f)
+            Clock.FixedDeltaTime = settings.FixedTimestep;
+        if (settings.MaximumDeltaTime > 0f)
+            Clock.MaximumDeltaTime = settings.MaximumDeltaTime;
+    }
 
     // ---------------------------------------------------------------- systems
 
@@ -104,6 +127,22 @@ public sealed class World : IDisposable
         _scenes.Remove(main);
         _scenes.Insert(0, main);
         return main;
+    }
+
+    /// <summary>Loads the scene of a build index additively and at once. None (with an error logged) for an unknown index or a bad file.</summary>
+    public Scene? LoadScene(int buildIndex) => _sceneOperations.LoadAdditiveNow(buildIndex);
+
+    /// <summary>Unloads a loaded scene at once, destroying its objects. False (with a warning) when it is not loaded.</summary>
+    public bool UnloadScene(int buildIndex)
+    {
+        Scene? scene = GetSceneByBuildIndex(buildIndex);
+        if (scene is null)
+        {
+            Log.Warning($"Scene with build index {buildIndex} couldn't be unloaded because it is not loaded");
+            return false;
+        }
+        RemoveScene(scene);
+        return true;
     }
 
     /// <summary>Loads the scene of a build index additively; done on a later frame. None for an unknown index.</summary>
@@ -215,7 +254,12 @@ public sealed class World : IDisposable
         if (active)
         {
             for (int i = 0; i < components.Count && o.ActiveInHierarchyField; i++)
-                ActivateComponent(components[i]);
+            {
+                Component c = components[i];
+                ActivateComponent(c);
+                if (i < components.Count && components[i] != c)
+                    i--; // a hook destroyed a component at once: do not skip the one that moved into its place
+            }
         }
         else
         {
@@ -224,11 +268,18 @@ public sealed class World : IDisposable
                 {
                     b.StopAllRoutines();
                     DisableBehaviour(b);
+                    if (i < components.Count && components[i] != b)
+                        i--;
                 }
         }
         IReadOnlyList<Transform> children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            RefreshActivity(children[i].SceneObject);
+        {
+            Transform child = children[i];
+            RefreshActivity(child.SceneObject);
+            if (i < children.Count && children[i] != child)
+                i--; // a hook moved the child away (a pool taking it back): the next one is now at this index
+        }
     }
 
     internal void ActivateComponent(Component c)
@@ -332,16 +383,17 @@ public sealed class World : IDisposable
         }
     }
 
+    // Copies of the lists: disable hooks may add components or move children away while this runs.
     private void DisableSubtree(SceneObject o)
     {
         o.ActiveInHierarchyField = false;
-        foreach (Component c in o.Components)
+        foreach (Component c in o.Components.ToArray())
             if (c is Behaviour b)
             {
                 b.StopAllRoutines();
                 DisableBehaviour(b);
             }
-        foreach (Transform child in o.Transform.Children)
+        foreach (Transform child in o.Transform.Children.ToArray())
             DisableSubtree(child.SceneObject);
     }
 
@@ -415,7 +467,7 @@ public sealed class World : IDisposable
             QuitRequested = true;
     }
 
-    /// <summary>Physics steps run this frame so far, for tests of the accumulator.</summary>
+    /// <summary>Physics steps run since the world began, for tests of the accumulator.</summary>
     public int PhysicsStepCount { get; private set; }
 
     private void RunPhysicsStep(float step)
@@ -472,6 +524,11 @@ public sealed class World : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        // Objects of an ended world must count as gone, so nothing holds on to them (singletons, pools).
+        Current = this;
+        foreach (Scene scene in AllScenes().ToArray())
+            foreach (SceneObject root in scene.Roots.ToArray())
+                DestroyNow(root);
         foreach (WorldSystem s in _systems)
         {
             try { s.Shutdown(); }

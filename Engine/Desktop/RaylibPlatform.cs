@@ -28,6 +28,8 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Opens the window; throws <see cref="PlatformUnavailableException"/> when no OpenGL 3.3 context can be made.</summary>
     public RaylibPlatform(ProjectSettings settings)
     {
+        if (DisplayProbe.Problem() is { } problem)
+            throw new PlatformUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (settings.VSync)
@@ -35,7 +37,7 @@ public sealed class RaylibPlatform : IPlatform
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, settings.WindowWidth), Math.Max(64, settings.WindowHeight), settings.Title);
         if (!Raylib.IsWindowReady())
-            throw new PlatformUnavailableException("cannot open a window with an OpenGL context (is a display available?)");
+            throw new PlatformUnavailableException("no OpenGL 3.3 context could be made");
         GlVersion gl = Rlgl.GetVersion();
         if (gl is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20)
         {

@@ -11,18 +11,18 @@ public sealed class Harness : IDisposable
 {
     public const float DefaultFrame = 1f / 60f;
 
-    private readonly ILogSink[] _previousSinks;
-
     public Harness(string? assetsRoot = null, int seed = 12345, NullPlatform? platform = null, bool loadMainScene = false)
     {
-        if (assetsRoot is not null)
-            AssetPaths.Root = assetsRoot;
+        // The assets root is process-wide: a test without its own root must not see the previous test's.
+        string root = Path.GetFullPath(assetsRoot ?? AssetPaths.DefaultRoot);
+        if (root != AssetPaths.Root)
+            AssetPaths.Root = root;
         Log.Enabled = true;
-        _previousSinks = Array.Empty<ILogSink>();
         Log.SetSinks(LogLines);
         Core.Random.InitState(seed);
         Platform = platform ?? new NullPlatform();
         World = new World(Platform);
+        World.ApplySettings(ProjectSettings.Load());
         if (loadMainScene)
             World.LoadMainScene();
     }

@@ -9,11 +9,13 @@ namespace Engine.Input;
 /// </summary>
 public sealed class TouchInput
 {
-    private readonly Dictionary<int, (Vector2 Position, bool Down)> _reported = new();
+    // Pressed: reported down at least once since the last poll, so a press and release between two polls still begins.
+    private readonly Dictionary<int, (Vector2 Position, bool Down, bool Pressed)> _reported = new();
     private readonly Dictionary<int, Vector2> _last = new();
     private readonly List<Touch> _touches = new();
     private readonly List<int> _scratch = new();
     private readonly HashSet<int> _scripted = new();
+    private readonly List<int> _released = new();
 
     public int Count => _touches.Count;
 
@@ -27,7 +29,8 @@ public sealed class TouchInput
     /// <summary>Reports a pointer for this frame; a pointer not reported again counts as released.</summary>
     public void Report(int fingerId, Vector2 position, bool down)
     {
-        _reported[fingerId] = (position, down);
+        bool pressed = down || (_reported.TryGetValue(fingerId, out var r) && r.Pressed);
+        _reported[fingerId] = (position, down, pressed);
         if (fingerId == 0)
             PointerPosition = position;
     }
@@ -50,16 +53,24 @@ public sealed class TouchInput
     public void ScriptUp(int fingerId)
     {
         if (_scripted.Remove(fingerId) && _reported.TryGetValue(fingerId, out var r))
-            _reported[fingerId] = (r.Position, false);
+            _reported[fingerId] = (r.Position, false, r.Pressed);
     }
 
     internal void EndOfPoll()
     {
         _touches.Clear();
         _scratch.Clear();
-        foreach (var (id, (position, down)) in _reported)
+        foreach (var (id, (position, down, pressed)) in _reported)
         {
             bool known = _last.TryGetValue(id, out Vector2 last);
+            if (!down && !known && pressed)
+            {
+                // Pressed and released since the last poll: it begins now and ends on the next poll.
+                _touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began));
+                _last[id] = position;
+                _released.Add(id);
+                continue;
+            }
             if (down)
             {
                 TouchPhase phase = !known ? TouchPhase.Began : position != last ? TouchPhase.Moved : TouchPhase.Stationary;
@@ -86,6 +97,9 @@ public sealed class TouchInput
             if (id < 0) _last.Remove(-1 - id);
             else _reported.Remove(id);
         }
+        foreach (int id in _released)
+            _reported[id] = (_last[id], false, false);
+        _released.Clear();
         _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
     }
 }

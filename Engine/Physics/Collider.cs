@@ -88,14 +88,27 @@ public abstract class Collider : Behaviour
     /// </summary>
     public Vector3 ClosestPoint(Vector3 position)
     {
+        SupportPrimitives.Point query = SupportPrimitives.CreatePoint();
+        JVector p = ToJ(position);
+        Transform t = Transform;
+        if (Shape is { RigidBody: not null } registered && t.PoseVersion == SyncedVersion
+            && (AttachedRigidBody is null || t.PoseVersion == AttachedRigidBody.SyncedVersion))
+        {
+            // The registered shape stands where the transform is: ask it, without building a new one.
+            bool apart = registered.Distance(query, JQuaternion.Identity, p, out _, out JVector onCollider, out _, out float gap);
+            return apart && gap > 0 ? ToV(onCollider) : position;
+        }
+        return ClosestPointFromTransform(position, query, p);
+    }
+
+    private Vector3 ClosestPointFromTransform(Vector3 position, SupportPrimitives.Point point, JVector p)
+    {
         Transform t = Transform;
         RigidBodyShape shape = CreateShape(Abs(t.LossyScale));
         Quaternion rotation = t.Rotation;
         Vector3 origin = t.TransformPoint(_center);
         JQuaternion jr = ToJ(rotation);
         JVector jo = ToJ(origin);
-        SupportPrimitives.Point point = SupportPrimitives.CreatePoint();
-        JVector p = ToJ(position);
         bool separated = NarrowPhase.Distance(shape, point, jr, JQuaternion.Identity, jo, p,
             out JVector onShape, out _, out _, out float distance);
         return separated && distance > 0 ? ToV(onShape) : position;
@@ -129,7 +142,20 @@ public abstract class Collider : Behaviour
         }
     }
 
-    /// <summary>Whether any receiver has hooks of the given kinds (<see cref="ContactHooks"/>).</summary>
+    private int _listensStep = -1, _listensKinds;
+
+    /// <summary>Whether any receiver has hooks of the given kinds (<see cref="ContactHooks"/>), checked once per step.</summary>
+    internal bool Listens(int kinds, int step)
+    {
+        if (_listensStep != step)
+        {
+            _ = Listeners;
+            _listensKinds = _listenerKinds;
+            _listensStep = step;
+        }
+        return (_listensKinds & kinds) != 0;
+    }
+
     internal bool Listens(int kinds)
     {
         _ = Listeners;

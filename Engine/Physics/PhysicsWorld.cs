@@ -24,7 +24,7 @@ public sealed class PhysicsWorld : WorldSystem
     private readonly JWorld _world = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _statics = new();
-    private readonly Dictionary<ulong, Collider> _byShapeId = new();
+    private readonly ShapeMap _byShapeId = new();
     private readonly Dictionary<ulong, Pair> _collisionPairs = new();
     private readonly Dictionary<ulong, Pair> _triggerPairs = new();
     private readonly List<(Collider A, Collider B)> _triggerHits = new();
@@ -40,6 +40,7 @@ public sealed class PhysicsWorld : WorldSystem
     private int _queryMask;
     private bool _queryTriggers;
     private int _step;
+    private int _collisionsSeen, _triggersSeen;
     private bool _disposed;
     private bool _dispatching;
 
@@ -52,8 +53,8 @@ public sealed class PhysicsWorld : WorldSystem
         _rayPre = AcceptForQuery;
     }
 
-    /// <summary>Whether Jitter2 may use its worker threads for a step.</summary>
-    public bool MultiThreaded { get; set; }
+    /// <summary>Whether Jitter2 may use its worker threads for a step (on by default with four or more cores).</summary>
+    public bool MultiThreaded { get; set; } = Environment.ProcessorCount >= 4;
 
     public Vector3 Gravity
     {
@@ -126,6 +127,8 @@ public sealed class PhysicsWorld : WorldSystem
             }
         ApplyMass(b);
         b.ApplyStoredVelocities();
+        b.PendingDisplacement = Vector3.Zero;
+        b.StepVelocity = Vector3.Zero;
         RecordWritten(b, t);
         b.BuiltScale = Collider.Abs(t.LossyScale);
         b.BodyIndex = _bodies.Count;
@@ -210,7 +213,7 @@ public sealed class PhysicsWorld : WorldSystem
         c.Shape = shape;
         c.Link = link;
         link.RefreshTriggerFlag();
-        _byShapeId[shape.ShapeId] = c;
+        _byShapeId.Set(shape.ShapeId, c);
     }
 
     private void Detach(Collider c)
@@ -317,6 +320,12 @@ public sealed class PhysicsWorld : WorldSystem
 
     // ---------------------------------------------------------------- the step
 
+    /// <summary>Physics steps run so far.</summary>
+    public int StepCount => _step;
+
+    /// <summary>Bytes Jitter2 allocated on the stepping thread during all steps (new contact pairs, islands).</summary>
+    public long StepAllocatedBytes { get; private set; }
+
     public override void PhysicsStep(float step)
     {
         if (_disposed)
@@ -329,13 +338,18 @@ public sealed class PhysicsWorld : WorldSystem
             _triggerHits.Clear();
             _triggerCandidates.Clear();
         }
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(step, MultiThreaded);
+        StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         TestTriggerCandidates();
         WriteBack();
         CollectContacts();
         CollectTriggers();
-        SweepEnded(_collisionPairs, trigger: false);
-        SweepEnded(_triggerPairs, trigger: true);
+        // Every pair seen again this step: nothing can have ended, so the sweep is skipped.
+        if (_collisionsSeen != _collisionPairs.Count)
+            SweepEnded(_collisionPairs, trigger: false);
+        if (_triggersSeen != _triggerPairs.Count)
+            SweepEnded(_triggerPairs, trigger: true);
         Dispatch();
     }
 
@@ -440,16 +454,34 @@ public sealed class PhysicsWorld : WorldSystem
                 continue;
             Transform t = b.Transform;
             Vector3 position = ToV(data.Position);
-            if (position != b.WrittenPosition)
-                t.Position = position;
+            bool rotated = false;
+            Quaternion rotation = default;
             if (!b.RotationFrozen)
             {
-                Quaternion rotation = ToQ(data.Orientation);
-                if (rotation != b.WrittenRotation)
-                    t.Rotation = rotation;
+                rotation = ToQ(data.Orientation);
+                rotated = rotation != b.WrittenRotation;
             }
-            if (t.PoseVersion != b.SyncedVersion)
+            if (position == b.WrittenPosition && !rotated)
+                continue;
+            if (t.Parent is null)
+            {
+                // At the root the written values are the world pose as they stand: no need to read them back.
+                t.LocalPosition = position;
+                if (rotated)
+                    t.LocalRotation = rotation;
+                b.SyncedVersion = t.PoseVersion;
+                b.WrittenLocalPosition = t.LocalPosition;
+                b.WrittenPosition = t.LocalPosition;
+                b.WrittenRotation = t.LocalRotation;
+                b.WrittenParent = null;
+            }
+            else
+            {
+                t.Position = position;
+                if (rotated)
+                    t.Rotation = rotation;
                 RecordWritten(b, t);
+            }
         }
     }
 
@@ -458,10 +490,27 @@ public sealed class PhysicsWorld : WorldSystem
     private static ulong PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
 
+    /// <summary>Whether any registered collider has receivers of the given hook kinds.</summary>
+    private bool AnyListener(int kinds)
+    {
+        foreach (Collider c in _statics)
+            if (c.Listens(kinds, _step))
+                return true;
+        foreach (RigidBody b in _bodies)
+            if (b.Link is { } link)
+                foreach (Collider c in link.Colliders)
+                    if (c.Listens(kinds, _step))
+                        return true;
+        return false;
+    }
+
     private void CollectContacts()
     {
         _events.Clear();
         _points.Clear();
+        _collisionsSeen = 0;
+        if (!AnyListener(ContactHooks.Collision))
+            return;
         Span<ContactData> contacts = _world.RawData.ActiveContacts;
         for (int i = 0; i < contacts.Length; i++)
         {
@@ -469,17 +518,20 @@ public sealed class PhysicsWorld : WorldSystem
             uint valid = cd.UsageMask & ContactData.MaskContactAll;
             if (valid == 0)
                 continue;
-            if (!_byShapeId.TryGetValue(cd.Key.Key1, out Collider? a) || !_byShapeId.TryGetValue(cd.Key.Key2, out Collider? b))
+            if (!_byShapeId.TryGet(cd.Key.Key1, out Collider? a) || !_byShapeId.TryGet(cd.Key.Key2, out Collider? b))
                 continue;
+            bool heard = a!.Listens(ContactHooks.Collision, _step) | b!.Listens(ContactHooks.Collision, _step);
+            if (!heard)
+                continue; // nobody listens: no bookkeeping either
             ref Pair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_collisionPairs, PairKey(a, b), out bool existed);
             if (!existed)
             {
                 pair.A = a;
                 pair.B = b;
             }
+            if (pair.LastSeen != _step)
+                _collisionsSeen++;
             pair.LastSeen = _step;
-            if (!a.Listens(ContactHooks.Collision) && !b.Listens(ContactHooks.Collision))
-                continue;
             ref RigidBodyData d1 = ref cd.Body1.Data;
             ref RigidBodyData d2 = ref cd.Body2.Data;
             int start = _points.Count;
@@ -519,6 +571,7 @@ public sealed class PhysicsWorld : WorldSystem
 
     private void CollectTriggers()
     {
+        _triggersSeen = 0;
         for (int i = 0; i < _triggerHits.Count; i++)
         {
             (Collider a, Collider b) = _triggerHits[i];
@@ -531,7 +584,8 @@ public sealed class PhysicsWorld : WorldSystem
                 pair.B = b;
             }
             pair.LastSeen = _step;
-            if (a.Listens(ContactHooks.Trigger) || b.Listens(ContactHooks.Trigger))
+            _triggersSeen++;
+            if (a.Listens(ContactHooks.Trigger, _step) || b.Listens(ContactHooks.Trigger, _step))
                 _events.Add(new ContactEvent(existed ? Stay : Enter, true, a, b, 0, 0, default, default));
         }
     }
@@ -548,7 +602,7 @@ public sealed class PhysicsWorld : WorldSystem
             if (pair.A.System == this && pair.B.System == this && AtRest(pair.A) && AtRest(pair.B))
                 continue;
             pairs.Remove(entry.Key);
-            if (pair.A.Listens(kinds) || pair.B.Listens(kinds))
+            if (pair.A.Listens(kinds, _step) || pair.B.Listens(kinds, _step))
                 _events.Add(new ContactEvent(Exit, trigger, pair.A, pair.B, 0, 0, default, default));
         }
     }
@@ -578,7 +632,7 @@ public sealed class PhysicsWorld : WorldSystem
 
     private void Deliver(in ContactEvent e, Collider self, Collider other, bool firstSide)
     {
-        if (!self.Listens(e.Trigger ? ContactHooks.Trigger : ContactHooks.Collision))
+        if (!self.Listens(e.Trigger ? ContactHooks.Trigger : ContactHooks.Collision, _step))
             return;
         _receivers.Clear();
         _receivers.AddRange(self.Listeners);

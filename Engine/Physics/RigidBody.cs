@@ -216,10 +216,13 @@ public sealed class RigidBody : Behaviour
     /// <paramref name="target"/> during the next step (see <see cref="SetDisplacementForStep"/>).
     /// </summary>
     public void MoveTowardsThroughVelocity(Vector3 target, float fraction) =>
-        SetDisplacementForStep((target - Transform.Position) * fraction);
+        SetDisplacementForStep((target - CurrentPosition) * fraction);
 
     /// <summary>Moves the body to <paramref name="position"/> during the next step, through its velocity.</summary>
-    public void MovePosition(Vector3 position) => SetDisplacementForStep(position - Transform.Position);
+    public void MovePosition(Vector3 position) => SetDisplacementForStep(position - CurrentPosition);
+
+    // The transform's position, without rebuilding its matrix when nothing moved it since the last step.
+    private Vector3 CurrentPosition => Body is not null && Transform.PoseVersion == SyncedVersion ? WrittenPosition : Transform.Position;
 
     protected internal override void OnEnable() => SceneObject.World.GetSystem<PhysicsWorld>().Add(this);
 

@@ -14,6 +14,7 @@ public static class Preferences
     public const string FileName = "preferences.json";
 
     private static readonly Dictionary<string, JsonElement> Values = new(StringComparer.Ordinal);
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private static string? _path;
     private static bool _loaded;
 
@@ -69,8 +70,7 @@ public static class Preferences
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(
-                new SortedDictionary<string, JsonElement>(Values, StringComparer.Ordinal), new JsonSerializerOptions { WriteIndented = true });
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, JsonElement>(Values, StringComparer.Ordinal), Indented);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 WriteBytes(stream, bytes);
@@ -125,9 +125,12 @@ public static class Preferences
         {
             Values.Clear();
             string aside = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
+            // Never overwrite an earlier copy kept aside: it may be the only trace of the player's progress.
+            for (int n = 2; File.Exists(aside); n++)
+                aside = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}-{n}";
             try
             {
-                File.Move(path, aside, overwrite: true);
+                File.Move(path, aside, overwrite: false);
                 Log.Warning($"Preferences file {path} is unreadable ({e.Message}); kept it as {aside} and started from defaults");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)

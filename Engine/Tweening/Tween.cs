@@ -51,8 +51,11 @@ public abstract class Tween
     /// <summary>Neither killed nor finished.</summary>
     public bool IsActive => !_killed;
 
-    /// <summary>Active, not paused, and past its delay.</summary>
-    public bool IsPlaying => !_killed && !_paused && _started && !_complete;
+    /// <summary>Active and not paused: from its creation (delay included) until it finishes or is killed.</summary>
+    public bool IsPlaying => !_killed && !_paused && !_complete;
+
+    /// <summary>Past its delay, with its start values read.</summary>
+    public bool HasStarted => _started;
 
     public bool IsComplete => _complete;
 

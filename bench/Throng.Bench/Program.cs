@@ -3,11 +3,15 @@ namespace Throng.Bench;
 /// <summary>Benchmarks as commands; each prints one JSON line with its figures.</summary>
 public static class Program
 {
-    private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
+    {
+        ["physics"] = PhysicsBench.Run,
+    };
 
     public static int Main(string[] args)
     {
         Commands.TryAdd("render", RenderBench.Run);
+        Commands.TryAdd("animation", AnimationBench.Run);
         if (args.Length == 0 || args[0] is "--help" or "-h" || !Commands.TryGetValue(args[0], out var command))
         {
             Console.Error.WriteLine("Usage: Throng.Bench COMMAND [options]");

@@ -163,6 +163,34 @@ public sealed class AnimatorTests : IDisposable
         animator.SetFloat("Nothing", 1f);
         animator.SetFloat("Nothing", 2f);
         Assert.Equal(2, _h.LogLines.Lines.Count(l => l.Level == LogLevel.Warning));
+        Assert.True(_h.LogLines.Contains("no state named 'Nowhere'", LogLevel.Warning));
+        Assert.True(_h.LogLines.Contains("no parameter named 'Nothing'", LogLevel.Warning));
         Assert.True(animator.GetCurrentStateInfo(0).IsName("Motion"));
+    }
+
+    [Fact]
+    public void A_component_before_the_animator_can_drive_it_from_its_own_init_hook()
+    {
+        Template t = Templates.FromJson("Early", """
+            {"name":"Early","components":[{"$type":"Engine.Tests.Animation.AnimatorTests+EarlyDriver"},{"$type":"Animator","_controller":{"$controller":"Character"}}]}
+            """);
+        SceneObject built = t.Instantiate();
+        Animator driven = built.GetComponent<Animator>()!;
+        Assert.True(driven.GetCurrentStateInfo(0).IsName("Victory"));
+        Assert.Equal(0.5f, driven.GetCurrentStateInfo(0).NormalizedTime, 3);
+        Assert.Equal(0.3f, driven.GetFloat("Velocity"));
+        Assert.DoesNotContain(_h.LogLines.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    public sealed class EarlyDriver : Behaviour
+    {
+        protected internal override void OnInit()
+        {
+            if (GetComponent<Animator>() is { } a)
+            {
+                a.Play("Victory", 0, 0.5f);
+                a.SetFloat("Velocity", 0.3f);
+            }
+        }
     }
 }

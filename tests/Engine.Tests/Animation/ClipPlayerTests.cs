@@ -91,4 +91,20 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.Equal(0.06f, figure.GetBone(FigureBone.Model)!.LocalPosition.Y, 3);
         Assert.Equal(0.15f, player["Moving"]!.Time);
     }
+
+    [Fact]
+    public void Without_a_figure_the_clips_move_the_players_own_transform_until_a_one_shot_ends()
+    {
+        var effect = new SceneObject("effect");
+        effect.Transform.LocalPosition = new System.Numerics.Vector3(1f, 2f, 3f);
+        ClipPlayer player = effect.AddComponent<ClipPlayer>();
+        player.AddClip(ProceduralClips.Find("Float Up")!);
+        player.Clip = ProceduralClips.Find("Float Up");
+        Assert.True(player.Play());
+        _h.StepSeconds(0.5f);
+        Assert.True(effect.Transform.LocalPosition.Y > 2.5f);
+        Assert.True(player.IsPlaying());
+        _h.StepSeconds(0.6f);
+        Assert.False(player.IsPlaying());
+    }
 }

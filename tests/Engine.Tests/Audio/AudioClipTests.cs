@@ -91,6 +91,23 @@ public sealed class AudioClipTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_ogg_is_refused_with_the_file()
+    {
+        string path = Path.Combine(_dir, "Broken.ogg");
+        File.WriteAllText(path, "OggS but not really");
+        var e = Assert.Throws<InvalidDataException>(() => AudioClip.LoadFile(path));
+        Assert.Contains("Broken.ogg", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_music_loop_decodes_from_ogg()
+    {
+        AudioClip music = AudioClip.Load("Music")!;
+        Assert.Equal(16f, music.Length, 1);
+        Assert.Equal(22050, music.Frequency);
+    }
+
+    [Fact]
     public void Compressed_wav_is_refused()
     {
         string path = Path.Combine(_dir, "Adpcm.wav");

@@ -195,6 +195,37 @@ public sealed class ContactEventTests
         Assert.Equal(1, groundSide.Count("CollisionExit"));
     }
 
+    [Fact]
+    public void A_body_asleep_on_the_ground_still_touches_it_and_leaves_with_an_exit_when_lifted()
+    {
+        using var h = new EngineHarness();
+        Scenery.Ground();
+        SceneObject crate = Scenery.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        RigidBody body = crate.AddComponent<RigidBody>();
+        ContactRecorder crateSide = crate.AddComponent<ContactRecorder>();
+        Assert.True(h.StepUntil(body.IsSleeping, 600));
+        int stays = crateSide.Count("CollisionStay");
+        h.Step(30);
+        Assert.Equal(0, crateSide.Count("CollisionExit"));
+        Assert.Equal(stays, crateSide.Count("CollisionStay")); // no stay while asleep
+        crate.Transform.Position = new Vector3(0, 3, 0);
+        h.Step(2);
+        Assert.Equal(1, crateSide.Count("CollisionExit"));
+    }
+
+    [Fact]
+    public void A_falling_body_with_a_trigger_collider_reports_the_static_ground_and_passes_through_it()
+    {
+        using var h = new EngineHarness();
+        Scenery.Ground();
+        SceneObject probe = Scenery.Ball("Probe", new Vector3(0, 0.6f, 0), trigger: true);
+        ContactRecorder probeSide = probe.AddComponent<ContactRecorder>();
+        h.Step(60);
+        Assert.Equal("TriggerEnter:Ground", probeSide.Events[0]);
+        Assert.True(probe.Transform.Position.Y < -2f);
+        Assert.Equal(1, probeSide.Count("TriggerExit"));
+    }
+
     private sealed class NormalProbe : Behaviour
     {
         public List<Vector3> Normals = new();

@@ -170,15 +170,20 @@ public sealed class RigidBodyTests
     }
 
     [Theory]
-    [InlineData(0f, 5f, 0f, 0f, 0.5f, 0f)]
-    [InlineData(3f, 0f, 0f, 0.5f, 0f, 0f)]
-    [InlineData(0.1f, 0.2f, 0f, 0.1f, 0.2f, 0f)]
-    public void The_closest_point_of_a_box_lies_on_its_surface_or_is_the_position_inside(float x, float y, float z, float ex, float ey, float ez)
+    [InlineData(0f, 5f, 0f, 0f, 0.5f, 0f, true)]
+    [InlineData(3f, 0f, 0f, 0.5f, 0f, 0f, true)]
+    [InlineData(0.1f, 0.2f, 0f, 0.1f, 0.2f, 0f, true)]
+    [InlineData(0f, 5f, 0f, 0f, 0.5f, 0f, false)]
+    [InlineData(3f, 2f, 1f, 0.5f, 0.5f, 0.5f, false)]
+    [InlineData(0.1f, 0.2f, 0f, 0.1f, 0.2f, 0f, false)]
+    public void The_closest_point_of_a_box_lies_on_its_surface_or_is_the_position_inside(float x, float y, float z, float ex, float ey, float ez, bool registered)
     {
         using var h = new EngineHarness();
-        SceneObject box = Scenery.Box("Box", Vector3.Zero, Vector3.One);
-        Vector3 closest = box.GetComponent<BoxCollider>()!.ClosestPoint(new Vector3(x, y, z));
-        Assert.Equal(ex, closest.X, 3);
+        SceneObject box = Scenery.Box("Box", new Vector3(10, 0, 0), Vector3.One);
+        BoxCollider collider = box.GetComponent<BoxCollider>()!;
+        collider.Enabled = registered;
+        Vector3 closest = collider.ClosestPoint(new Vector3(10 + x, y, z));
+        Assert.Equal(10 + ex, closest.X, 3);
         Assert.Equal(ey, closest.Y, 3);
         Assert.Equal(ez, closest.Z, 3);
     }

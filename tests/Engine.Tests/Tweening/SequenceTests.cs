@@ -168,6 +168,21 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_new_sequence_counts_as_playing_before_its_first_step_until_it_ends()
+    {
+        var a = new SceneObject("a").Transform;
+        Sequence s = Tween.Sequence().Append(a.ScaleTo(2f, 0.25f)).Join(a.LocalMoveTo(Vector3.One, 0.25f));
+        Assert.True(s.IsPlaying);
+        Assert.False(s.HasStarted);
+        s.Pause();
+        Assert.False(s.IsPlaying);
+        s.Play();
+        _h.StepSeconds(0.3f);
+        Assert.False(s.IsPlaying);
+        Assert.True(s.IsComplete);
+    }
+
+    [Fact]
     public void Delayed_calls_run_once_after_their_delay()
     {
         int calls = 0;

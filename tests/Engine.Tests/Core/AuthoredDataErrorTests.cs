@@ -1,0 +1,84 @@
+using Engine.Core;
+
+namespace Engine.Tests.Core;
+
+public sealed class AuthoredDataErrorTests : IDisposable
+{
+    private readonly TempAssets _assets = new();
+    private readonly Harness.Harness _h;
+
+    public AuthoredDataErrorTests()
+    {
+        _assets.Write("Templates/Good.json", """{ "components": [{ "$type": "Carrier" }] }""");
+        _h = new Harness.Harness(_assets.Root);
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        _assets.Dispose();
+    }
+
+    private static string One(string fields) => $$"""{ "components": [{ "$type": "Carrier", {{fields}} }] }""";
+
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        // file content, JSON path, what the message says
+        { One("\"Count\": \"many\""), "$.components[0].Count", "expected a whole number, got text \"many\"" },
+        { One("\"Count\": 1.5"), "$.components[0].Count", "expected a whole number, got 1.5" },
+        { One("\"Speed\": 1e400"), "$.components[0].Speed", "1e400 is too large for a number" },
+        { One("\"Offset\": [0, 1e39, 0]"), "$.components[0].Offset[1]", "1e39 is too large for a number" },
+        { One("\"Flag\": 1"), "$.components[0].Flag", "expected true or false, got the number 1" },
+        { One("\"Nope\": 1"), "$.components[0].Nope", "Carrier has no authored field 'Nope' (known: Asset, Count, Flag, Mode, Offset, Other, SeenAtInit, Shape, Spawn, Speed, Target, Text, Thing, Tint, Tuning, Turn, Values, _secret)" },
+        { """{ "components": [{ "$type": "NoSuchThing" }] }""", "$.components[0].$type", "no type named 'NoSuchThing' that is a Component" },
+        { """{ "components": [{ "$type": "Twin" }] }""", "$.components[0].$type", "the type name 'Twin' is ambiguous" },
+        { """{ "components": [{ "Count": 1 }] }""", "$.components[0].$type", "expected the component's type name" },
+        { One("\"Mode\": \"Fly\""), "$.components[0].Mode", "expected one of Walk, Run, got text \"Fly\"" },
+        { One("\"Offset\": [1, 2]"), "$.components[0].Offset", "expected 3 numbers, got 2" },
+        { One("\"Offset\": [1, \"a\", 3]"), "$.components[0].Offset[1]", "expected a number, got text \"a\"" },
+        { One("\"Tint\": \"#12345\""), "$.components[0].Tint", "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got \"#12345\"" },
+        { One("\"Values\": [1, \"two\"]"), "$.components[0].Values[1]", "expected a whole number, got text \"two\"" },
+        { One("\"Tuning\": { \"Speed\": \"fast\" }"), "$.components[0].Tuning.Speed", "expected a number, got text \"fast\"" },
+        { One("\"Shape\": { \"$type\": \"Tuning\" }"), "$.components[0].Shape.$type", "no type named 'Tuning' that is a Shape" },
+        { One("\"Shape\": { \"Label\": \"x\" }"), "$.components[0].Shape", "a Shape is abstract; name a concrete type with \"$type\"" },
+        { One("\"Other\": { \"$ref\": \"ghost\" }"), "$.components[0].Other.$ref", "no object with id 'ghost' in this file" },
+        { """{ "id": "me", "components": [{ "$type": "Carrier", "Other": { "$ref": "kid" } }], "children": [{ "id": "kid" }] }""",
+            "$.components[0].Other.$ref", "'kid' has no Carrier" },
+        { One("\"Other\": { \"$ref\": \"me/Arm\" }").Replace("{ \"components\"", "{ \"id\": \"me\", \"components\""),
+            "$.components[0].Other.$ref", "'me' has no child 'Arm'" },
+        { One("\"Other\": 3"), "$.components[0].Other", "expected a reference {\"$ref\": \"id\"} to a Carrier" },
+        { One("\"Tuning\": { \"$bogus\": \"x\" }"), "$.components[0].Tuning.$bogus", "unknown reference kind \"$bogus\" (known: $ref, $template, $asset" },
+        { One("\"Spawn\": { \"$template\": \"Ghost\" }"), "$.components[0].Spawn.$template", "no template named 'Ghost'" },
+        { One("\"Asset\": { \"$asset\": \"Ghost\" }"), "$.components[0].Asset.$asset", "no configuration asset at resource path 'Ghost'" },
+        { """{ "template": "Ghost" }""", "$.template", "no template named 'Ghost'" },
+        { """{ "template": "Good", "set": { "Arm:Carrier": { } } }""", "$.set.Arm:Carrier", "template 'Good' has no child 'Arm'" },
+        { """{ "template": "Good", "set": { "Carrier": { "Nope": 1 } } }""", "$.set.Carrier.Nope", "Carrier has no authored field 'Nope'" },
+        { """{ "set": { } }""", "$.set", "\"set\" overrides fields of a template instance" },
+        { """{ "nmae": "x" }""", "$.nmae", "unknown key 'nmae'" },
+        { """{ "children": [{ "id": "a" }, { "id": "a" }] }""", "$.children[1].id", "the id 'a' is used twice" },
+        { """{ "layer": "Nowhere" }""", "$.layer", "no layer named 'Nowhere'" },
+        { """{ "position": [0, 0] }""", "$.position", "expected 3 numbers, got 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Errors_name_the_file_the_path_and_what_was_expected(string json, string path, string problem)
+    {
+        _assets.Write("Templates/Case.json", json);
+        var e = Assert.Throws<AuthoredDataException>(() => Templates.Load("Case"));
+        Assert.Equal(path, e.JsonPath);
+        Assert.StartsWith($"Assets/Templates/Case.json: {path}: ", e.Message);
+        Assert.Contains(problem, e.Problem);
+        Assert.Empty(_h.World.ActiveScene.RootObjects);
+        Assert.False(Templates.TryLoad("Case", out _, out string? error));
+        Assert.Equal(e.Message, error);
+    }
+
+    [Fact]
+    public void Invalid_json_names_the_line_and_column()
+    {
+        _assets.Write("Templates/Case.json", "{\n  \"name\": \"x\",\n  oops\n}");
+        var e = Assert.Throws<AuthoredDataException>(() => Templates.Load("Case"));
+        Assert.StartsWith("Assets/Templates/Case.json: line 3, column", e.Message);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Engine.Tests.Core;
+
+public sealed class Circle : Shape
+{
+    public float Radius;
+}

@@ -1,0 +1,7 @@
+namespace Engine.Tests.Core;
+
+public enum Mode
+{
+    Walk,
+    Run,
+}

@@ -1,0 +1,7 @@
+namespace Engine.Tests.Core;
+
+/// <summary>A record with subtypes, chosen in data with "$type".</summary>
+public abstract class Shape
+{
+    public string Label = "";
+}

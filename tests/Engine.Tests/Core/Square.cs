@@ -1,0 +1,6 @@
+namespace Engine.Tests.Core;
+
+public sealed class Square : Shape
+{
+    public float Side;
+}

@@ -1,0 +1,36 @@
+namespace Throng.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("", false, null, null, false, null)]
+    [InlineData("--help", true, null, null, false, null)]
+    [InlineData("-h", true, null, null, false, null)]
+    [InlineData("--data-dir /tmp/x", false, "/tmp/x", null, false, null)]
+    [InlineData("--frames 5 --headless", false, null, 5, true, null)]
+    [InlineData("--headless --screenshot shot.png --frames 1", false, null, 1, true, "shot.png")]
+    public void Good_options_are_read(string line, bool help, string? dataDir, int? frames, bool headless, string? screenshot)
+    {
+        CommandLine options = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out string? error)!;
+        Assert.Null(error);
+        Assert.Equal((help, dataDir, frames, headless, screenshot),
+            (options.Help, options.DataDir, options.Frames, options.Headless, options.Screenshot));
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a whole number of at least 1")]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
+    [InlineData("--frames -3", "--frames needs a whole number of at least 1")]
+    [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'")]
+    [InlineData("--frames 99999999999", "not '99999999999'")]
+    [InlineData("--frames --headless", "--frames needs a whole number of at least 1")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--screenshot --headless", "--screenshot needs a file name")]
+    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("--headless extra", "unknown option 'extra'")]
+    public void Bad_options_are_refused_with_what_is_wrong(string line, string message)
+    {
+        Assert.Null(CommandLine.Parse(line.Split(' '), out string? error));
+        Assert.Contains(message, error);
+    }
+}

@@ -1,0 +1,174 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.IO.Compression;
+
+namespace Throng.Tests;
+
+/// <summary>
+/// Runs the program in a real window (under a virtual X server when there is no display) and checks that the
+/// screenshot it saves shows the scene. Skipped when neither a display nor xvfb-run is available.
+/// </summary>
+public sealed class WindowTests
+{
+    private static string ProgramPath()
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Throng.dll");
+        Assert.True(File.Exists(dll), $"the program is not built beside the tests: {dll}");
+        return dll;
+    }
+
+    [WindowFact]
+    public async Task The_window_draws_the_scene_and_saves_it_as_a_screenshot()
+    {
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        string? xvfb = display ? null : WindowFactAttribute.XvfbRun;
+        string dir = Path.Combine(Path.GetTempPath(), "throng-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string shot = Path.Combine(dir, "shot.png");
+        try
+        {
+            string dotnet = Environment.ProcessPath ?? "dotnet";
+            var args = new List<string>();
+            string file;
+            if (xvfb is not null)
+            {
+                file = xvfb;
+                args.AddRange(new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet });
+            }
+            else
+                file = dotnet;
+            args.AddRange(new[] { ProgramPath(), "--frames", "30", "--screenshot", shot, "--data-dir", dir });
+            var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (string a in args)
+                start.ArgumentList.Add(a);
+            start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            using Process p = Process.Start(start)!;
+            (string output, string err) = await Finish(p, TimeSpan.FromMinutes(3));
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}{output}");
+            Assert.True(File.Exists(shot), "no screenshot was saved");
+
+            (int width, int height, byte[] rgb) = ReadPng(File.ReadAllBytes(shot));
+            Assert.Equal((540, 960), (width, height));
+            var colours = new HashSet<int>();
+            int sky = 0, dark = 0, blue = 0;
+            for (int i = 0; i < rgb.Length; i += 3)
+            {
+                int r = rgb[i], g = rgb[i + 1], b = rgb[i + 2];
+                colours.Add((r >> 4) << 8 | (g >> 4) << 4 | b >> 4);
+                if (b > 200 && g > 170 && r < 170) sky++;
+                if (r + g + b < 200) dark++;
+                if (b > 150 && r < 100 && g < 160) blue++;
+            }
+            int pixels = width * height;
+            Assert.True(colours.Count > 200, $"only {colours.Count} colours: the frame looks blank");
+            Assert.True(sky > pixels / 100, "no sky-blue background");
+            Assert.True(blue > pixels / 400, "no blue figures");
+            Assert.True(dark > pixels / 1000, "no dark text or shading");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_program_says_so_in_one_line_and_fails()
+    {
+        if (!OperatingSystem.IsLinux())
+            return; // the display variable decides nothing elsewhere
+        string dir = Path.Combine(Path.GetTempPath(), "throng-nodisplay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (string a in new[] { ProgramPath(), "--frames", "2", "--data-dir", dir })
+                start.ArgumentList.Add(a);
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            using Process p = Process.Start(start)!;
+            (_, string err) = await Finish(p, TimeSpan.FromMinutes(1));
+            Assert.NotEqual(0, p.ExitCode);
+            string[] ours = err.Split('\n').Where(l => l.StartsWith("Throng:", StringComparison.Ordinal)).ToArray();
+            Assert.Single(ours);
+            Assert.Contains("window", ours[0]);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static async Task<(string Output, string Error)> Finish(Process p, TimeSpan limit)
+    {
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Task<string> error = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(limit);
+        try
+        {
+            await p.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not quit in time");
+        }
+        return (await output, await error);
+    }
+
+    /// <summary>Decodes an 8-bit RGB or RGBA PNG into RGB bytes.</summary>
+    private static (int Width, int Height, byte[] Rgb) ReadPng(byte[] png)
+    {
+        int pos = 8, width = 0, height = 0, channels = 0;
+        using var idat = new MemoryStream();
+        while (pos < png.Length)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos));
+            string type = System.Text.Encoding.ASCII.GetString(png, pos + 4, 4);
+            var data = png.AsSpan(pos + 8, length);
+            if (type == "IHDR")
+            {
+                width = BinaryPrimitives.ReadInt32BigEndian(data);
+                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                Assert.Equal(8, data[8]);
+                channels = data[9] switch { 2 => 3, 6 => 4, _ => throw new InvalidDataException($"colour type {data[9]}") };
+            }
+            else if (type == "IDAT")
+                idat.Write(data);
+            pos += 12 + length;
+        }
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        z.CopyTo(raw);
+        byte[] bytes = raw.ToArray();
+        int stride = width * channels;
+        var rgb = new byte[width * height * 3];
+        var prev = new byte[stride];
+        var line = new byte[stride];
+        for (int y = 0; y < height; y++)
+        {
+            int filter = bytes[y * (stride + 1)];
+            Array.Copy(bytes, y * (stride + 1) + 1, line, 0, stride);
+            for (int x = 0; x < stride; x++)
+            {
+                int a = x >= channels ? line[x - channels] : 0, b = prev[x], c = x >= channels ? prev[x - channels] : 0;
+                int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+                int predictor = filter switch
+                {
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    4 => pa <= pb && pa <= pc ? a : pb <= pc ? b : c,
+                    _ => throw new InvalidDataException($"filter {filter}"),
+                };
+                line[x] = (byte)(line[x] + predictor);
+            }
+            for (int x = 0; x < width; x++)
+                for (int k = 0; k < 3; k++)
+                    rgb[(y * width + x) * 3 + k] = line[x * channels + k];
+            (prev, line) = (line, prev);
+        }
+        return (width, height, rgb);
+    }
+}
