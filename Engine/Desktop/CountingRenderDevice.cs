@@ -4,7 +4,10 @@ using Engine.Rendering;
 
 namespace Engine.Desktop;
 
-/// <summary>A device without a GL context: counts what it is asked to draw and measures text with a fixed advance.</summary>
+/// <summary>
+/// Counts what it is asked to draw. Alone it is a device without a GL context that measures text with a fixed
+/// advance; wrapped round a real device it passes every call on.
+/// </summary>
 public sealed class CountingRenderDevice : IRenderDevice
 {
     /// <summary>Advance of one character as a fraction of the text size, for headless layout.</summary>
@@ -16,14 +19,21 @@ public sealed class CountingRenderDevice : IRenderDevice
         _height = height;
     }
 
+    public CountingRenderDevice(IRenderDevice inner) : this(() => inner.ScreenWidth, () => inner.ScreenHeight) => _inner = inner;
+
     private readonly Func<int> _width, _height;
+    private readonly IRenderDevice? _inner;
 
     public DrawCounters Counters { get; } = new();
 
     public int ScreenWidth => _width();
     public int ScreenHeight => _height();
 
-    public void BeginCamera(Camera camera, Light? light) => Counters.Cameras++;
+    public void BeginCamera(Camera camera, Light? light)
+    {
+        Counters.Cameras++;
+        _inner?.BeginCamera(camera, light);
+    }
 
     public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> transforms, bool softEdge)
     {
@@ -33,41 +43,48 @@ public sealed class CountingRenderDevice : IRenderDevice
         Counters.Batches++;
         Counters.Instances += transforms.Length;
         Counters.Triangles += mesh.TriangleCount * transforms.Length;
+        _inner?.DrawMeshInstanced(mesh, material, transforms, softEdge);
     }
 
     public void DrawText3D(TextLabel label, in Matrix4x4 placement)
     {
         Counters.DrawCalls++;
         Counters.Texts3D++;
+        _inner?.DrawText3D(label, placement);
     }
 
     public void DrawSprite3D(SpriteRenderer sprite, in Matrix4x4 placement)
     {
         Counters.DrawCalls++;
         Counters.Sprites3D++;
+        _inner?.DrawSprite3D(sprite, placement);
     }
 
     public void DrawParticles(ParticleSystem system, Camera camera)
     {
         Counters.DrawCalls++;
         Counters.Particles += system.ParticleCount;
+        _inner?.DrawParticles(system, camera);
     }
 
-    public void EndCamera() { }
+    public void EndCamera() => _inner?.EndCamera();
 
     public void DrawUIShape(in UIShape shape)
     {
         Counters.DrawCalls++;
         Counters.UIShapes++;
+        _inner?.DrawUIShape(shape);
     }
 
     public void DrawUIText(FontAsset font, ReadOnlySpan<char> line, Vector2 position, float size, Color color)
     {
         Counters.DrawCalls++;
         Counters.UITextLines++;
+        _inner?.DrawUIText(font, line, position, size, color);
     }
 
-    public float MeasureText(FontAsset font, ReadOnlySpan<char> text, float size) => text.Length * size * CharacterAdvance;
+    public float MeasureText(FontAsset font, ReadOnlySpan<char> text, float size) =>
+        _inner?.MeasureText(font, text, size) ?? text.Length * size * CharacterAdvance;
 
-    public void SetUIClip(Vector4? rect) { }
+    public void SetUIClip(Vector4? rect) => _inner?.SetUIClip(rect);
 }

@@ -18,7 +18,9 @@ public sealed class RaylibPlatform : IPlatform
     private readonly SceneDrawer _scene = new();
     private readonly Engine.UI.CanvasDrawer _canvases = new();
     private readonly RaylibRenderDevice _device;
+    private readonly CountingRenderDevice _counting;
     private bool _paused;
+    private bool _hadFocus;
     private bool _screenshotRequested;
     private int _targetFps;
     private Image _lastFrame;
@@ -31,7 +33,10 @@ public sealed class RaylibPlatform : IPlatform
         if (DisplayProbe.Problem() is { } problem)
             throw new PlatformUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        // Multisampling costs a software renderer about three times the frame; keep it for real GPUs.
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is not ("1" or "true"))
+            flags |= ConfigFlags.Msaa4xHint;
         if (settings.VSync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -51,6 +56,7 @@ public sealed class RaylibPlatform : IPlatform
         try
         {
             _device = new RaylibRenderDevice();
+            _counting = new CountingRenderDevice(_device);
         }
         catch
         {
@@ -67,6 +73,9 @@ public sealed class RaylibPlatform : IPlatform
 
     /// <summary>Keeps a copy of every drawn frame so the last one can be saved (--screenshot).</summary>
     public bool KeepLastFrame { get; set; }
+
+    /// <summary>What the last frame drew (reset every frame).</summary>
+    public DrawCounters Counters => _counting.Counters;
 
     /// <summary>Where F12 saved the last screenshot, if it did.</summary>
     public string? LastScreenshotPath { get; private set; }
@@ -94,7 +103,10 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Render(World world)
     {
-        bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused();
+        _hadFocus |= focused;
+        // A window that never had focus (no window manager) has not lost it.
+        bool away = Raylib.IsWindowMinimized() || (_hadFocus && !focused);
         if (away != _paused)
         {
             _paused = away;
@@ -106,8 +118,9 @@ public sealed class RaylibPlatform : IPlatform
         Raylib.BeginDrawing();
         Camera? main = world.FindSystem<RenderSystem>()?.MainCamera;
         Raylib.ClearBackground(RaylibRenderDevice.ToRaylib(main?.BackgroundColor ?? Engine.Core.Color.Black));
-        _scene.Draw(world, _device);
-        _canvases.Draw(world, _device);
+        _counting.Counters.Reset();
+        _scene.Draw(world, _counting);
+        _canvases.Draw(world, _counting);
         _device.SetUIClip(null);
         // Queued 2D geometry reaches the framebuffer only when the batch is flushed; do it before reading pixels.
         Rlgl.DrawRenderBatchActive();

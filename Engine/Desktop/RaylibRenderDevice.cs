@@ -354,11 +354,15 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     // ------------------------------------------------------------------ resources
 
+    // ASCII, Latin-1 and Latin Extended-A, and the punctuation that labels use.
+    private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 224))
+        .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC }).ToArray();
+
     private Font FontFor(FontAsset asset)
     {
         if (_fonts.TryGetValue(asset, out Font font))
             return font;
-        font = File.Exists(asset.FilePath) ? Raylib.LoadFontEx(asset.FilePath, asset.Size, null, 0) : Raylib.GetFontDefault();
+        font = File.Exists(asset.FilePath) ? Raylib.LoadFontEx(asset.FilePath, asset.Size, Codepoints, Codepoints.Length) : Raylib.GetFontDefault();
         if (!Raylib.IsFontValid(font))
         {
             Engine.Core.Log.Warning($"Font '{asset.Name}': cannot load {asset.FilePath}; using the built-in font");

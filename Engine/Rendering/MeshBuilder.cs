@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 /// flat faces whose edges are pushed out along a radius.</summary>
 internal static class MeshBuilder
 {
-    private const int RoundSteps = 8;
+    private const int RoundSteps = 6;
     private const int CylinderSegments = 28;
     private const int DiscSegments = 32;
 

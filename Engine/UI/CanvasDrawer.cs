@@ -30,7 +30,8 @@ public sealed class CanvasDrawer
         for (int i = 0; i < children.Count; i++)
         {
             SceneObject o = children[i].SceneObject;
-            if (!o.ActiveInHierarchy)
+            // A nested canvas is drawn and hit on its own, in its sort order.
+            if (!o.ActiveInHierarchy || o.GetComponent<Canvas>() is not null)
                 continue;
             float a = alpha;
             if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } g)

@@ -63,7 +63,8 @@ public sealed class UIEventSystem : WorldSystem
         for (int i = 0; i < children.Count; i++)
         {
             SceneObject o = children[i].SceneObject;
-            if (!o.ActiveInHierarchy)
+            // A nested canvas is drawn and hit on its own, in its sort order.
+            if (!o.ActiveInHierarchy || o.GetComponent<Canvas>() is not null)
                 continue;
             bool b = blocks;
             if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } g)

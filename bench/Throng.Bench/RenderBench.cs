@@ -10,14 +10,15 @@ namespace Throng.Bench;
 /// <summary>
 /// `render --characters N [--frames F] [--scene]`: N figures of the character template in front of a camera,
 /// drawn headless for F frames; prints the draw calls of one frame and the mean frame time.
-/// With --scene the main scene is drawn instead of the figures.
+/// With --scene the main scene is drawn instead of the figures; with --window the frames are drawn in a real
+/// window (OpenGL), without vertical sync or a frame cap.
 /// </summary>
 public static class RenderBench
 {
     public static int Run(string[] args)
     {
         int characters = 1000, frames = 300;
-        bool scene = false;
+        bool scene = false, window = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,14 +34,33 @@ public static class RenderBench
                 case "--scene":
                     scene = true;
                     break;
+                case "--window":
+                    window = true;
+                    break;
                 default:
-                    Console.Error.WriteLine($"render: unknown or incomplete option '{args[i]}' (use --characters N, --frames F, --scene)");
+                    Console.Error.WriteLine($"render: unknown or incomplete option '{args[i]}' (use --characters N, --frames F, --scene, --window)");
                     return 2;
             }
         }
 
         Log.Enabled = false;
-        var platform = new HeadlessPlatform();
+        IPlatform platform;
+        if (window)
+        {
+            Application.TargetFrameRate = 0;
+            try
+            {
+                platform = new RaylibPlatform(new ProjectSettings { VSync = false, TargetFrameRate = 0 });
+            }
+            catch (PlatformUnavailableException e)
+            {
+                Console.Error.WriteLine($"render: cannot open a window: {e.Message}");
+                return 1;
+            }
+        }
+        else
+            platform = new HeadlessPlatform();
+        using IPlatform platformScope = platform;
         using var world = new World(platform);
         if (scene)
             world.LoadMainScene();
@@ -56,9 +76,9 @@ public static class RenderBench
             world.RunFrame(1f / 60f);
         double frameMs = clock.Elapsed.TotalMilliseconds / frames;
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
-        DrawCounters c = platform.Counters;
+        DrawCounters c = platform is RaylibPlatform w ? w.Counters : ((HeadlessPlatform)platform).Counters;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"render\",\"characters\":{(scene ? 0 : characters)},\"draw_calls\":{c.DrawCalls},\"batches\":{c.Batches},\"instances\":{c.Instances},\"frame_ms\":{frameMs:0.###},\"allocated_bytes_per_frame\":{perFrame}}}"));
+            $"{{\"bench\":\"render\",\"characters\":{(scene ? 0 : characters)},\"window\":{(window ? "true" : "false")},\"draw_calls\":{c.DrawCalls},\"batches\":{c.Batches},\"instances\":{c.Instances},\"frame_ms\":{frameMs:0.###},\"allocated_bytes_per_frame\":{perFrame}}}"));
         return 0;
     }
 

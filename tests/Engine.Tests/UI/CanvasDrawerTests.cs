@@ -63,6 +63,21 @@ public sealed class CanvasDrawerTests
         Assert.Empty(device.Shapes);
     }
 
+    [Fact]
+    public void Canvases_draw_in_sort_order_and_a_nested_canvas_only_once()
+    {
+        using var h = UITestScene.Open(out Canvas back);
+        back.SortOrder = 5;
+        UITestScene.Element("Back", back.Transform, 0, 0, 10, 10);
+        Canvas front = new SceneObject("Front").AddComponent<Canvas>();
+        front.Transform.SetParent(back.Transform, false);
+        front.SortOrder = 1;
+        UITestScene.Element("Front", front.Transform, 0, 0, 20, 20);
+        var device = new RecordingDevice();
+        new CanvasDrawer().Draw(h.World, device);
+        Assert.Equal(new[] { 20f, 10f }, device.Shapes.Select(s => s.Rect.Z));
+    }
+
     [Theory]
     [InlineData(true, new[] { "Hold and drag", "to run" })]
     [InlineData(false, new[] { "Hold and drag to run" })]
