@@ -17,8 +17,12 @@ public static class AssetPaths
             Core.Resources.ClearCache();
             Core.Templates.ClearCache();
             Layers.Reload();
+            RootChanged?.Invoke();
         }
     }
+
+    /// <summary>Raised when the root moves, so caches of named assets drop what they read from the old one.</summary>
+    public static event Action? RootChanged;
 
     public static string Resources => Path.Combine(Root, "Resources");
     public static string Templates => Path.Combine(Root, "Templates");

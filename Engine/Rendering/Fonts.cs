@@ -7,6 +7,8 @@ namespace Engine.Rendering;
 public static class Fonts
 {
     private static readonly Dictionary<string, FontAsset> Cache = new(StringComparer.Ordinal);
+
+    static Fonts() => AssetPaths.RootChanged += ClearCache;
     private static readonly object Gate = new();
     private static FontAsset? _builtIn;
 

@@ -7,6 +7,8 @@ namespace Engine.Rendering;
 public static class Materials
 {
     private static readonly Dictionary<string, Material> Cache = new(StringComparer.Ordinal);
+
+    static Materials() => AssetPaths.RootChanged += ClearCache;
     private static readonly object Gate = new();
 
     public static string Folder => Path.Combine(AssetPaths.Root, "Materials");

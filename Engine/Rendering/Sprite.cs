@@ -8,6 +8,8 @@ public sealed class Sprite
 {
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
+    static Sprite() => AssetPaths.RootChanged += () => { lock (Cache) Cache.Clear(); };
+
     public Sprite(string name, string path)
     {
         Name = name;

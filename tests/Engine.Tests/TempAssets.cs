@@ -24,6 +24,9 @@ public sealed class TempAssets : IDisposable
 
     public void Dispose()
     {
+        // Later tests must not read from a folder that is about to vanish.
+        if (Engine.Core.AssetPaths.Root == Path.GetFullPath(Root))
+            Engine.Core.AssetPaths.Root = Engine.Core.AssetPaths.DefaultRoot;
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }

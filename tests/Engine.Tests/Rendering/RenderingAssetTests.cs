@@ -6,7 +6,7 @@ namespace Engine.Tests.Rendering;
 public sealed class RenderingAssetTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "throng-render-" + Guid.NewGuid().ToString("N"));
-    private readonly string _previousRoot = AssetPaths.Root;
+    private readonly string _previousRoot = AssetPaths.DefaultRoot;
 
     public RenderingAssetTests()
     {
