@@ -7,6 +7,7 @@ namespace Framework.Tests.Signals;
 internal sealed class SignalProbe : Behaviour
 {
     public readonly List<string> Log = new();
+    public int Calls;
     public Behaviour? SwitchOff;
 
     public void Ping()
@@ -22,6 +23,8 @@ internal sealed class SignalProbe : Behaviour
         if (SwitchOff is not null)
             SwitchOff.Enabled = false;
     }
+
+    public void Count(int value) => Calls += value;
 
     public void Amount(float value) => Log.Add($"{Name} float {value}");
 
