@@ -31,7 +31,8 @@ internal static class BoundCallResolver
         {
             (Type type, string method, Type value) = key;
             const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-            MethodInfo? m = type.GetMethod(method, flags, new[] { value }) ?? type.GetMethod(method, flags, Type.EmptyTypes);
+            // Exact: a method taking a float must not be bound to an int event, the delegate could not be made.
+            MethodInfo? m = type.GetMethod(method, flags | BindingFlags.ExactBinding, new[] { value }) ?? type.GetMethod(method, flags, Type.EmptyTypes);
             return m is not null && m.ReturnType == typeof(void) && !m.ContainsGenericParameters ? m : null;
         });
 

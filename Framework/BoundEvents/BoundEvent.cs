@@ -32,9 +32,19 @@ public abstract class BoundEvent<T> : IAfterRead
 
     public void AddListener(Action<T> listener) => _listeners += listener;
 
-    public void RemoveListener(Action<T> listener) => _listeners -= listener;
+    /// <summary>Removes every registration of the listener (same target and method).</summary>
+    public void RemoveListener(Action<T> listener) => _listeners = (Action<T>?)Delegate.RemoveAll(_listeners, listener);
 
     public void RemoveAllListeners() => _listeners = null;
+
+    /// <summary>A new array with the method name of each authored callback, in authored order.</summary>
+    public string[] GetAuthoredMethodNames()
+    {
+        var names = new string[_calls.Count];
+        for (int i = 0; i < names.Length; i++)
+            names[i] = _calls[i].Method;
+        return names;
+    }
 
     /// <summary>Refuses calls that name no component type or method, or ones that do not exist.</summary>
     public void OnAfterRead()

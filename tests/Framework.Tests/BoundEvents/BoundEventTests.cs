@@ -95,6 +95,7 @@ public sealed class BoundEventTests
     [InlineData("""{"Target":{"$ref":"r"},"Component":"Nowhere","Method":"Take"}""", "no component type named 'Nowhere'")]
     [InlineData("""{"Target":{"$ref":"r"},"Component":"Receiver","Method":"Missing"}""", "Receiver has no public method Missing(Int32) or Missing() returning nothing")]
     [InlineData("""{"Target":{"$ref":"r"},"Component":"Receiver","Method":"Answer"}""", "Receiver has no public method Answer(Int32)")]
+    [InlineData("""{"Target":{"$ref":"r"},"Component":"Receiver","Method":"Amount"}""", "Receiver has no public method Amount(Int32)")]
     [InlineData("""{"Target":{"$ref":"nobody"},"Component":"Receiver","Method":"Take"}""", "no object with id 'nobody'")]
     public void A_call_naming_no_or_an_unknown_component_or_method_is_refused_when_read(string call, string problem)
     {

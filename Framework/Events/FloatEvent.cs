@@ -1,0 +1,6 @@
+namespace Framework.Events;
+
+/// <summary>An event asset carrying a float.</summary>
+public sealed class FloatEvent : GenericEvent<float>
+{
+}

@@ -1,0 +1,6 @@
+namespace Framework.Events;
+
+/// <summary>An event asset carrying a string.</summary>
+public sealed class StringEvent : GenericEvent<string>
+{
+}

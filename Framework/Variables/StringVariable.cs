@@ -1,0 +1,6 @@
+namespace Framework.Variables;
+
+/// <summary>A shared string value asset.</summary>
+public sealed class StringVariable : Variable<string>
+{
+}
