@@ -108,7 +108,7 @@ public sealed class ScrollRectSnapping : Behaviour, IBeginDragHandler, IEndDragH
         Vector2 velocity = _scrollRectComponent.Velocity;
         if (velocity.LengthSquared() > MaxVelocityMagnitude * MaxVelocityMagnitude)
             _scrollRectComponent.Velocity = velocity.LengthSquared() > 0 ? Vector2.Normalize(velocity) * MaxVelocityMagnitude : velocity;
-        float fraction = LerpTime > 0f ? Math.Clamp(_lerpTime / LerpTime, 0f, 1f) : 1f; // no glide time: jump rather than divide by zero
+        float fraction = LerpTime > 0f ? System.Math.Clamp(_lerpTime / LerpTime, 0f, 1f) : 1f; // no glide time: jump rather than divide by zero
         _container.AnchoredPosition = Vector2.Lerp(_container.AnchoredPosition, _lerpTo, fraction);
         if (Vector2.DistanceSquared(_container.AnchoredPosition, _lerpTo) < 0.25f)
         {
@@ -145,7 +145,7 @@ public sealed class ScrollRectSnapping : Behaviour, IBeginDragHandler, IEndDragH
     {
         if (_container is null || _elementsCount == 0)
             return;
-        index = Math.Clamp(index, 0, _elementsCount - 1);
+        index = System.Math.Clamp(index, 0, _elementsCount - 1);
         _container.AnchoredPosition = _elementsPositions[index];
         _currentElement = index;
     }
@@ -158,7 +158,7 @@ public sealed class ScrollRectSnapping : Behaviour, IBeginDragHandler, IEndDragH
     {
         if (_elementsCount == 0)
             return;
-        index = Math.Clamp(index, 0, _elementsCount - 1);
+        index = System.Math.Clamp(index, 0, _elementsCount - 1);
         _lerpTo = _elementsPositions[index];
         _lerpTime = 0f;
         _currentElement = index;
