@@ -14,13 +14,22 @@ public sealed class CommandLine
           --frames N           quit after N frames
           --headless           run without a window
           --screenshot FILE    save the last drawn frame as a PNG file when quitting
+          --demo NAME          show a demo of the engine instead of the game: animation or framework
         """;
+
+    /// <summary>The demo scenes by the name given to --demo.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Demos = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["animation"] = "AnimationDemo.json",
+        ["framework"] = "FrameworkDemo.json",
+    };
 
     public bool Help { get; private set; }
     public string? DataDir { get; private set; }
     public int? Frames { get; private set; }
     public bool Headless { get; private set; }
     public string? Screenshot { get; private set; }
+    public string? Demo { get; private set; }
 
     /// <summary>Reads the options; on failure returns none and sets <paramref name="error"/> to what is wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -59,6 +68,12 @@ public sealed class CommandLine
                     options.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(options.Screenshot))
                         return Fail("--screenshot needs a file name", out error);
+                    break;
+                case "--demo":
+                    string? demo = Value();
+                    if (demo is null || !Demos.ContainsKey(demo))
+                        return Fail($"--demo needs one of {string.Join(", ", Demos.Keys)}{(demo is null ? "" : $", not '{demo}'")}", out error);
+                    options.Demo = demo;
                     break;
                 default:
                     return Fail($"unknown option '{arg}'", out error);

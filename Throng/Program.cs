@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Reflection;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Desktop;
 using Engine.Storage;
@@ -60,7 +62,13 @@ public static class Program
             }
         }
         using IPlatform platformScope = platform;
-        using var world = new World(platform);
+        // Authored data names types of every game assembly; load them all before the first scene is read.
+        foreach (string assembly in new[] { "Engine", "Framework", "Source" })
+            Assembly.Load(assembly);
+        if (!platform.IsHeadless)
+            AudioDevice.Open();
+        BuildList? buildList = options.Demo is { } demo ? new BuildList(new[] { CommandLine.Demos[demo] }) : null;
+        using var world = new World(platform, buildList);
         world.Clock.FixedDeltaTime = settings.FixedTimestep;
         world.Clock.MaximumDeltaTime = settings.MaximumDeltaTime;
         Application.TargetFrameRate = settings.TargetFrameRate;
@@ -71,6 +79,7 @@ public static class Program
         catch (AuthoredDataException e)
         {
             Console.Error.WriteLine($"Throng: {e.Message}");
+            AudioDevice.Close();
             return 1;
         }
 
@@ -109,6 +118,7 @@ public static class Program
             if (status == 0)
                 Log.Info($"Screenshot of frame {frame} saved to {options.Screenshot}");
         }
+        AudioDevice.Close();
         Log.Info($"Throng stopped after {frame} frames");
         Log.RemoveSink(logFile);
         return status;

@@ -18,6 +18,12 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--demo animation", "animation")]
+    [InlineData("--headless --demo framework", "framework")]
+    public void A_demo_is_chosen_by_name(string line, string demo) =>
+        Assert.Equal(demo, CommandLine.Parse(line.Split(' '), out _)!.Demo);
+
+    [Theory]
     [InlineData("--frames", "--frames needs a whole number of at least 1")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
     [InlineData("--frames -3", "--frames needs a whole number of at least 1")]
@@ -26,6 +32,8 @@ public sealed class CommandLineTests
     [InlineData("--frames --headless", "--frames needs a whole number of at least 1")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--screenshot --headless", "--screenshot needs a file name")]
+    [InlineData("--demo", "--demo needs one of animation, framework")]
+    [InlineData("--demo physics", "--demo needs one of animation, framework, not 'physics'")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("--headless extra", "unknown option 'extra'")]
     public void Bad_options_are_refused_with_what_is_wrong(string line, string message)

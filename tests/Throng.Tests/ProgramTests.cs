@@ -25,6 +25,17 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Theory]
+    [InlineData("animation")]
+    [InlineData("framework")]
+    public void Each_demo_runs_headless_without_errors(string demo)
+    {
+        var sink = new MemoryLogSink();
+        Log.SetSinks(sink);
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--demo", demo, "--frames", "120", "--data-dir", _dir }));
+        Assert.Empty(sink.Messages(LogLevel.Error));
+    }
+
+    [Theory]
     [InlineData(2, "--bogus")]
     [InlineData(2, "--frames", "x")]
     [InlineData(0, "--help")]
