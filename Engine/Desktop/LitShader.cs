@@ -58,9 +58,9 @@ internal static class LitShader
             float diffuse = max(dot(n, l), 0.0);
             // Sky light from above, a dimmer bounce from below.
             vec3 amb = ambient * mix(0.55, 1.1, n.y * 0.5 + 0.5);
-            float spec = pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * glossiness;
+            float shine = pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * glossiness;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-            vec3 c = base.rgb * (amb + lightColor * diffuse) + lightColor * spec + vec3(rim);
+            vec3 c = base.rgb * (amb + lightColor * diffuse) + lightColor * shine + vec3(rim);
             finalColor = vec4(c, base.a);
         }
         """;
