@@ -24,15 +24,7 @@ public sealed class SteadyStateAllocationTests
     public void Repeated_use_allocates_nothing(string what)
     {
         using var h = new Harness();
-        Action use = Setup(what, h);
-        for (int i = 0; i < 10; i++)
-            use();
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            use();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertSteadyUseAllocatesNothing(Setup(what, h));
     }
 
     private static Action Setup(string what, Harness h)
