@@ -1,15 +1,19 @@
+using System.Numerics;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Harness;
 using Framework.BoundEvents;
 using Framework.Extensions;
+using Framework.Input;
 using Framework.Spawn;
 using Framework.Tests.BoundEvents;
 using Framework.Tests.DataStructures;
 using Framework.Tests.Fixtures;
+using Framework.Tests.Positioning;
 using Framework.Tests.Spawn;
 using Framework.Tests.Tools.Gameplay;
 using Framework.Tools.Gameplay;
+using Framework.Utils.Positioning;
 
 namespace Framework.Tests;
 
@@ -21,18 +25,12 @@ public sealed class SteadyStateAllocationTests
     [InlineData("dictionary")]
     [InlineData("pool")]
     [InlineData("pending waits")]
+    [InlineData("held drag")]
+    [InlineData("followers")]
     public void Repeated_use_allocates_nothing(string what)
     {
         using var h = new Harness();
-        Action use = Setup(what, h);
-        for (int i = 0; i < 10; i++)
-            use();
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            use();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertSteadyUseAllocatesNothing(Setup(what, h));
     }
 
     private static Action Setup(string what, Harness h)
@@ -74,6 +72,30 @@ public sealed class SteadyStateAllocationTests
                     var pool = new Pool<Marker>(Templates.FromJson("Thing", """{"components":[{"$type":"Marker"}]}"""),
                         new SceneObject("Parent").Transform, 2);
                     return () => pool.Return(pool.GetNext()!);
+                }
+            case "held drag":
+                {
+                    new SceneObject("Input").AddComponent<InputController>();
+                    h.TouchDown(new Vector2(10f, 10f));
+                    float x = 10f;
+                    return () =>
+                    {
+                        h.TouchMove(new Vector2(x += 1f, 10f));
+                        h.Step();
+                    };
+                }
+            case "followers":
+                {
+                    const string follow = "\"_followX\":true,\"_followY\":true,\"_followZ\":true";
+                    (Transform target, _) = FollowerRig.Spawn<PositionFollower>(follow + ",\"_moveSmoothing\":0.2,\"_xDeadZone\":0.5", new Vector3(0f, 1f, -5f));
+                    (Transform looked, RotationFollower turner) = FollowerRig.Spawn<RotationFollower>(follow + ",\"_smoothTime\":0.3", new Vector3(0f, 1f, -5f));
+                    turner.Activate(true);
+                    float z = 0f;
+                    return () =>
+                    {
+                        target.Position = looked.Position = new Vector3(0f, 0f, z += 1f);
+                        h.Step();
+                    };
                 }
             default:
                 {

@@ -24,5 +24,5 @@ public sealed class MinMaxValue
 
     public float GetNormalized(float t) => Min + (Max - Min) * Mathf.Clamp01(t);
 
-    public float Clamp(float value) => value < Min ? Min : value > Max ? Max : value;
+    public float Clamp(float value) => Mathf.Clamp(value, Min, Max);
 }

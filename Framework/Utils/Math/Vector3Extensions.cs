@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Framework.Utils.Math;
 
@@ -11,15 +12,13 @@ public static class Vector3Extensions
 
     public static Vector3 WithZ(this Vector3 vector, float z) => vector with { Z = z };
 
-    public static Vector3 ClampX(this Vector3 vector, float min, float max) => vector with { X = Clamp(vector.X, min, max) };
+    public static Vector3 ClampX(this Vector3 vector, float min, float max) => vector with { X = Mathf.Clamp(vector.X, min, max) };
 
-    public static Vector3 ClampY(this Vector3 vector, float min, float max) => vector with { Y = Clamp(vector.Y, min, max) };
+    public static Vector3 ClampY(this Vector3 vector, float min, float max) => vector with { Y = Mathf.Clamp(vector.Y, min, max) };
 
-    public static Vector3 ClampZ(this Vector3 vector, float min, float max) => vector with { Z = Clamp(vector.Z, min, max) };
+    public static Vector3 ClampZ(this Vector3 vector, float min, float max) => vector with { Z = Mathf.Clamp(vector.Z, min, max) };
 
     /// <summary>Each component truncated towards zero.</summary>
     public static Vector3 RoundToTint(this Vector3 vector) =>
         new(MathF.Truncate(vector.X), MathF.Truncate(vector.Y), MathF.Truncate(vector.Z));
-
-    private static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
 }

@@ -149,11 +149,8 @@ public sealed class PositionFollower : Behaviour
     {
         Vector3 current = Transform.Position;
         Transform.Position = new Vector3(
-            _followX ? Clamp(position.X, _xMinMaxValue) : current.X,
-            _followY ? Clamp(position.Y, _yMinMaxValue) : current.Y,
-            _followZ ? Clamp(position.Z, _zMinMaxValue) : current.Z);
+            _followX ? Mathf.Clamp(position.X, _xMinMaxValue.Min, _xMinMaxValue.Max) : current.X,
+            _followY ? Mathf.Clamp(position.Y, _yMinMaxValue.Min, _yMinMaxValue.Max) : current.Y,
+            _followZ ? Mathf.Clamp(position.Z, _zMinMaxValue.Min, _zMinMaxValue.Max) : current.Z);
     }
-
-    private static float Clamp(float value, MinMaxFloatValue range) =>
-        value < range.Min ? range.Min : value > range.Max ? range.Max : value;
 }

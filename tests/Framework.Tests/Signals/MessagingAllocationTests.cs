@@ -22,15 +22,7 @@ public sealed class MessagingAllocationTests
         using var assets = new TempAssets(("Resources/Signals.json", """{"Items":[{"Name":"AllocationProbe"}]}"""));
         Resources.ClearCache();
         using var h = new Harness(assets.Root);
-        Action use = Setup(what);
-        for (int i = 0; i < 10; i++)
-            use();
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            use();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertSteadyUseAllocatesNothing(Setup(what));
     }
 
     private static Action Setup(string what)

@@ -147,6 +147,24 @@ public sealed class NavigationManagerTests
     }
 
     [Fact]
+    public void A_leaving_screen_switched_off_mid_fade_does_not_hold_up_the_opening()
+    {
+        using TempAssets assets = Assets();
+        using Harness h = Start(assets, out NavigationManager m);
+        m.OpenScreen<PageA>();
+        Settle(h, m);
+        Screen a = m.CurrentScreen!;
+
+        m.OpenScreen<PageB>();
+        h.Step(1, Frame);
+        a.SceneObject.SetActive(false);
+        Settle(h, m);
+
+        Assert.IsType<PageB>(m.CurrentScreen);
+        Assert.False(EngineObject.Exists(a));
+    }
+
+    [Fact]
     public void Popups_stack_close_themselves_and_leave_navigation_alone()
     {
         using TempAssets assets = Assets();

@@ -18,7 +18,8 @@ public abstract class Screen : Behaviour
     [Authored] private bool _outTransition = true;
     [Authored] private float _transitionSpeed = 1f;
 
-    public bool IsInTransition => _transitionRoutine is not null;
+    // A fade the engine stopped (its object switched off) is over too, or the navigation would wait for it forever.
+    public bool IsInTransition => _transitionRoutine is { IsDone: false };
 
     protected INavigationManager? NavigationManager => _navigationManager;
 

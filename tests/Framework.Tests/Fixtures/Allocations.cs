@@ -1,0 +1,17 @@
+namespace Framework.Tests.Fixtures;
+
+/// <summary>Checks that a repeated use allocates nothing once warmed up.</summary>
+internal static class Allocations
+{
+    public static void AssertSteadyUseAllocatesNothing(Action use)
+    {
+        for (int i = 0; i < 10; i++)
+            use();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            use();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
