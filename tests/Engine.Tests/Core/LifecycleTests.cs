@@ -353,4 +353,27 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(EngineObject.Exists(child));
         Assert.False(EngineObject.Exists(kept));
     }
+
+    [Theory]
+    [InlineData("begin")]
+    [InlineData("afterPhysicsTicks")]
+    [InlineData("physicsStep")]
+    [InlineData("afterRoutines")]
+    [InlineData("draw")]
+    [InlineData("endFrame")]
+    public void A_system_created_inside_a_pass_joins_from_the_next_pass_on(string pass)
+    {
+        SystemStarter.Pass = pass;
+        _h.World.GetSystem<SystemStarter>();
+
+        _h.Step();
+        Journal.Entries.Clear();
+        _h.Step();
+
+        Assert.Equal(new[]
+        {
+            "system:begin", "system:afterPhysicsTicks", "system:physicsStep",
+            "system:afterRoutines", "system:draw", "system:endFrame",
+        }, Journal.Entries);
+    }
 }
