@@ -39,17 +39,7 @@ public sealed class AnimatorController
     public static AnimatorController FromJson(string name, string json, string? file = null)
     {
         file ??= name + ".json";
-        System.Text.Json.JsonElement root;
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(json, AuthoredReader.JsonOptions);
-            root = doc.RootElement.Clone();
-        }
-        catch (System.Text.Json.JsonException e)
-        {
-            throw new AuthoredDataException(file, "$", "not valid JSON: " + e.Message);
-        }
-        return Build(name, root, file);
+        return Build(name, AuthoredReader.ParseText(json, file), file);
     }
 
     public static void ClearCache() => Cache.Clear();

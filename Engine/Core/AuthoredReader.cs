@@ -37,6 +37,12 @@ public static class AuthoredReader
         {
             throw new AuthoredDataException(file, "$", "cannot be read: " + e.Message);
         }
+        return ParseText(text, file);
+    }
+
+    /// <summary>Parses authored JSON text; <paramref name="file"/> names it in the error, with the line and column.</summary>
+    internal static JsonElement ParseText(string text, string file)
+    {
         try
         {
             using JsonDocument doc = JsonDocument.Parse(text, JsonOptions);
