@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine.Core;
 
 namespace Engine.Animation;
@@ -18,7 +17,7 @@ namespace Engine.Animation;
 [SharedAsset]
 public sealed class AnimatorController
 {
-    private static readonly ConcurrentDictionary<string, AnimatorController> Cache = new(StringComparer.Ordinal);
+    private static readonly AssetCache<AnimatorController> Cache = new();
 
     public List<AnimatorParameter> Parameters = new();
     public List<AnimatorLayer> Layers = new();
@@ -29,10 +28,7 @@ public sealed class AnimatorController
     /// <summary>The controller named <paramref name="name"/>; none when there is no such file. A malformed file raises an <see cref="AuthoredDataException"/>.</summary>
     public static AnimatorController? Load(string name)
     {
-        string file = Path.Combine(AssetPaths.Root, "Animation", name + ".json");
-        if (!File.Exists(file))
-            return null;
-        return Cache.GetOrAdd(file, f => Read(name, f));
+        return Cache.Get(name, Path.Combine(AssetPaths.Root, "Animation", name + ".json"), Read);
     }
 
     /// <summary>Reads a controller from JSON text; <paramref name="file"/> names it in messages.</summary>
