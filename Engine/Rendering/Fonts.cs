@@ -7,6 +7,9 @@ public static class Fonts
 {
     private static readonly AssetCache<FontAsset> Cache = new();
     private static FontAsset? _builtIn;
+    private static FontAsset? _default;
+
+    static Fonts() => AssetPaths.RootChanged += () => _default = null;
 
     public const string DefaultName = "Default";
 
@@ -24,16 +27,20 @@ public static class Fonts
     });
 
     /// <summary>The "Default" font, or a built-in description of the bundled bold face when that file is missing.</summary>
-    public static FontAsset Default
+    // Kept once found: every label without a font of its own asks for it each frame it is drawn.
+    public static FontAsset Default => _default ??= ReadDefault();
+
+    private static FontAsset ReadDefault()
     {
-        get
-        {
-            FontAsset? f = null;
-            try { f = Load(DefaultName); }
-            catch (AuthoredDataException e) { Log.Error(e.Message); }
-            return f ?? (_builtIn ??= new FontAsset { Name = DefaultName });
-        }
+        FontAsset? f = null;
+        try { f = Load(DefaultName); }
+        catch (AuthoredDataException e) { Log.Error(e.Message); }
+        return f ?? (_builtIn ??= new FontAsset { Name = DefaultName });
     }
 
-    public static void ClearCache() => Cache.Clear();
+    public static void ClearCache()
+    {
+        Cache.Clear();
+        _default = null;
+    }
 }
