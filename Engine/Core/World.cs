@@ -270,7 +270,8 @@ public sealed class World : IDisposable
         }
         else
         {
-            for (int i = 0; i < components.Count; i++)
+            // A disable hook that switches the object back on ends this pass: the nested refresh re-enabled the rest.
+            for (int i = 0; i < components.Count && !o.ActiveInHierarchyField; i++)
                 if (components[i] is Behaviour b)
                 {
                     b.StopAllRoutines();

@@ -376,4 +376,28 @@ public sealed class LifecycleTests : IDisposable
             "system:afterRoutines", "system:draw", "system:endFrame",
         }, Journal.Entries);
     }
+
+    [Fact]
+    public void An_object_switched_back_on_by_a_disable_hook_keeps_every_component_running()
+    {
+        var o = new SceneObject("A");
+        o.AddComponent<Probe>();
+        o.AddComponent<Probe>();
+        _h.Step();
+        bool once = false;
+        Journal.OnHook = (p, hook) =>
+        {
+            if (hook == "disable" && !once)
+            {
+                once = true;
+                p.SceneObject.SetActive(true);
+            }
+        };
+        o.SetActive(false);
+        Journal.Entries.Clear();
+        _h.Step();
+
+        Assert.True(o.ActiveInHierarchy);
+        Assert.Equal(2, Journal.Entries.Count(e => e == "A:tick"));
+    }
 }
