@@ -69,8 +69,7 @@ public static class Program
             AudioDevice.Open();
         BuildList? buildList = options.Demo is { } demo ? new BuildList(new[] { CommandLine.Demos[demo] }) : null;
         using var world = new World(platform, buildList);
-        world.Clock.FixedDeltaTime = settings.FixedTimestep;
-        world.Clock.MaximumDeltaTime = settings.MaximumDeltaTime;
+        world.ApplySettings(settings);
         Application.TargetFrameRate = settings.TargetFrameRate;
         try
         {
