@@ -57,7 +57,6 @@ public static class Program
             catch (PlatformUnavailableException e)
             {
                 Console.Error.WriteLine($"Throng: cannot open a window: {e.Message}");
-                Log.RemoveSink(logFile);
                 return 3;
             }
         }
@@ -119,7 +118,6 @@ public static class Program
         }
         AudioDevice.Close();
         Log.Info($"Throng stopped after {frame} frames");
-        Log.RemoveSink(logFile);
         return status;
     }
 }
