@@ -29,6 +29,7 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal bool IsOn; // enable hook ran, disable hook not yet
     internal readonly int[] HookSlots = { -1, -1, -1 };
+    internal readonly int[] HookPasses = new int[3]; // the last walk of each hook list that called this behaviour
     internal List<Routine>? Routines;
 
     /// <summary>Whether the behaviour is switched on; it only runs while also active in the hierarchy.</summary>

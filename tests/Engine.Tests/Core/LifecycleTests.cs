@@ -400,4 +400,22 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(o.ActiveInHierarchy);
         Assert.Equal(2, Journal.Entries.Count(e => e == "A:tick"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_behaviour_switched_off_and_on_during_the_tick_pass_ticks_once_that_frame(bool tickedBefore)
+    {
+        var o = new SceneObject("A");
+        Ticker early = o.AddComponent<Ticker>();
+        Toggler toggler = o.AddComponent<Toggler>();
+        Ticker late = o.AddComponent<Ticker>();
+        _h.Step();
+        toggler.Target = tickedBefore ? early : late;
+        int before = toggler.Target == early ? early.Ticks : late.Ticks;
+
+        _h.Step();
+
+        Assert.Equal(before + 3, ((Ticker)toggler.Target).Ticks); // one physics, one frame and one late tick
+    }
 }
