@@ -96,10 +96,13 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines()
     {
-        if (Routines is null)
+        List<Routine>? routines = Routines;
+        if (routines is null)
             return;
-        foreach (Routine r in Routines.ToArray())
-            r.Stop();
-        Routines.Clear();
+        // Backwards and without a copy: each stop takes its routine off this list, and runs no other code.
+        for (int i = routines.Count - 1; i >= 0; i--)
+            if (i < routines.Count)
+                routines[i].Stop();
+        routines.Clear();
     }
 }
