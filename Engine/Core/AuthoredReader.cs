@@ -56,12 +56,14 @@ public static class AuthoredReader
     }
 
     /// <summary>Reads a file holding one JSON object into a new <typeparamref name="T"/>; <paramref name="what"/> names it in the error.</summary>
-    internal static T ReadRecordFile<T>(string file, string what)
+    internal static T ReadRecordFile<T>(string file, string what) => (T)ReadRecordFile(file, typeof(T), what);
+
+    internal static object ReadRecordFile(string file, Type type, string what)
     {
         JsonElement root = ParseFile(file);
         if (root.ValueKind != JsonValueKind.Object)
             throw new AuthoredDataException(file, "$", "expected an object for " + what);
-        return (T)ReadRecord(root, typeof(T), file);
+        return ReadRecord(root, type, file);
     }
 
     /// <summary>Fills a new object of <paramref name="type"/> from a JSON object (used for configuration assets).</summary>
