@@ -57,7 +57,6 @@ public static class Program
             catch (PlatformUnavailableException e)
             {
                 Console.Error.WriteLine($"Throng: cannot open a window: {e.Message}");
-                Log.RemoveSink(logFile);
                 return 3;
             }
         }
@@ -69,8 +68,7 @@ public static class Program
             AudioDevice.Open();
         BuildList? buildList = options.Demo is { } demo ? new BuildList(new[] { CommandLine.Demos[demo] }) : null;
         using var world = new World(platform, buildList);
-        world.Clock.FixedDeltaTime = settings.FixedTimestep;
-        world.Clock.MaximumDeltaTime = settings.MaximumDeltaTime;
+        world.ApplySettings(settings);
         Application.TargetFrameRate = settings.TargetFrameRate;
         try
         {
@@ -120,7 +118,6 @@ public static class Program
         }
         AudioDevice.Close();
         Log.Info($"Throng stopped after {frame} frames");
-        Log.RemoveSink(logFile);
         return status;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine.Core;
 
 namespace Engine.Animation;
@@ -18,7 +17,7 @@ namespace Engine.Animation;
 [SharedAsset]
 public sealed class AnimatorController
 {
-    private static readonly ConcurrentDictionary<string, AnimatorController> Cache = new(StringComparer.Ordinal);
+    private static readonly AssetCache<AnimatorController> Cache = new();
 
     public List<AnimatorParameter> Parameters = new();
     public List<AnimatorLayer> Layers = new();
@@ -29,27 +28,14 @@ public sealed class AnimatorController
     /// <summary>The controller named <paramref name="name"/>; none when there is no such file. A malformed file raises an <see cref="AuthoredDataException"/>.</summary>
     public static AnimatorController? Load(string name)
     {
-        string file = Path.Combine(AssetPaths.Root, "Animation", name + ".json");
-        if (!File.Exists(file))
-            return null;
-        return Cache.GetOrAdd(file, f => Read(name, f));
+        return Cache.Get(name, Path.Combine(AssetPaths.Root, "Animation", name + ".json"), Read);
     }
 
     /// <summary>Reads a controller from JSON text; <paramref name="file"/> names it in messages.</summary>
     public static AnimatorController FromJson(string name, string json, string? file = null)
     {
         file ??= name + ".json";
-        System.Text.Json.JsonElement root;
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(json, AuthoredReader.JsonOptions);
-            root = doc.RootElement.Clone();
-        }
-        catch (System.Text.Json.JsonException e)
-        {
-            throw new AuthoredDataException(file, "$", "not valid JSON: " + e.Message);
-        }
-        return Build(name, root, file);
+        return Build(name, AuthoredReader.ParseText(json, file), file);
     }
 
     public static void ClearCache() => Cache.Clear();

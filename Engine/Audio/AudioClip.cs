@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine.Core;
 
 namespace Engine.Audio;
@@ -11,7 +10,7 @@ namespace Engine.Audio;
 [SharedAsset]
 public sealed class AudioClip
 {
-    private static readonly ConcurrentDictionary<string, AudioClip?> Cache = new(StringComparer.Ordinal);
+    private static readonly AssetCache<AudioClip> Cache = new();
     private static readonly string[] Extensions = { ".wav", ".ogg" };
 
     private AudioClip(string name, float[] samples, int channels, int frequency)
@@ -51,9 +50,7 @@ public sealed class AudioClip
     public static AudioClip? Load(string name)
     {
         string? file = Find(name);
-        if (file is null)
-            return null;
-        return Cache.GetOrAdd(file, f => LoadFile(f, name));
+        return file is null ? null : Cache.Get(name, file, static (name, file) => LoadFile(file, name));
     }
 
     /// <summary>Decodes a WAV or OGG file. A malformed file raises an error naming the file and the problem.</summary>

@@ -8,7 +8,7 @@ namespace Engine.Audio;
 /// Its time advances with the output (real time on the silent device); a finished clip stops by itself.
 /// Disabling the source stops it.
 /// </summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, IAfterRead
 {
     private struct Voice
     {
@@ -53,6 +53,13 @@ public sealed class AudioSource : Behaviour
     public bool Loop { get => _loop; set => _loop = value; }
 
     public bool Mute { get => _mute; set => _mute = value; }
+
+    // Authored values bypass the setters; a negative pitch would run the mixer off the start of the clip.
+    void IAfterRead.OnAfterRead()
+    {
+        Volume = _volume;
+        Pitch = _pitch;
+    }
 
     /// <summary>Plays the clip as soon as the source is enabled.</summary>
     public bool PlayOnEnable { get => _playOnEnable; set => _playOnEnable = value; }

@@ -37,6 +37,12 @@ public static class AuthoredReader
         {
             throw new AuthoredDataException(file, "$", "cannot be read: " + e.Message);
         }
+        return ParseText(text, file);
+    }
+
+    /// <summary>Parses authored JSON text; <paramref name="file"/> names it in the error, with the line and column.</summary>
+    internal static JsonElement ParseText(string text, string file)
+    {
         try
         {
             using JsonDocument doc = JsonDocument.Parse(text, JsonOptions);
@@ -47,6 +53,17 @@ public static class AuthoredReader
             string where = e.LineNumber is long line ? $"line {line + 1}, column {e.BytePositionInLine + 1}" : "$";
             throw new AuthoredDataException(file, where, "not valid JSON: " + e.Message);
         }
+    }
+
+    /// <summary>Reads a file holding one JSON object into a new <typeparamref name="T"/>; <paramref name="what"/> names it in the error.</summary>
+    internal static T ReadRecordFile<T>(string file, string what) => (T)ReadRecordFile(file, typeof(T), what);
+
+    internal static object ReadRecordFile(string file, Type type, string what)
+    {
+        JsonElement root = ParseFile(file);
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new AuthoredDataException(file, "$", "expected an object for " + what);
+        return ReadRecord(root, type, file);
     }
 
     /// <summary>Fills a new object of <paramref name="type"/> from a JSON object (used for configuration assets).</summary>

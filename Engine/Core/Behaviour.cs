@@ -29,6 +29,7 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal bool IsOn; // enable hook ran, disable hook not yet
     internal readonly int[] HookSlots = { -1, -1, -1 };
+    internal readonly int[] HookPasses = new int[3]; // the last walk of each hook list that called this behaviour
     internal List<Routine>? Routines;
 
     /// <summary>Whether the behaviour is switched on; it only runs while also active in the hierarchy.</summary>
@@ -95,10 +96,13 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines()
     {
-        if (Routines is null)
+        List<Routine>? routines = Routines;
+        if (routines is null)
             return;
-        foreach (Routine r in Routines.ToArray())
-            r.Stop();
-        Routines.Clear();
+        // Backwards and without a copy: each stop takes its routine off this list, and runs no other code.
+        for (int i = routines.Count - 1; i >= 0; i--)
+            if (i < routines.Count)
+                routines[i].Stop();
+        routines.Clear();
     }
 }

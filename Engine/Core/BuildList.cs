@@ -23,25 +23,18 @@ public sealed class BuildList
         string file = Path.Combine(AssetPaths.Scenes, "build.json");
         if (!File.Exists(file))
             return new BuildList(Array.Empty<string>());
-        try
+        JsonElement root = AuthoredReader.ParseFile(file);
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
+            throw new AuthoredDataException(file, "$.scenes", "expected a list of scene file names");
+        var names = new List<string>();
+        int i = 0;
+        foreach (JsonElement e in scenes.EnumerateArray())
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file), AuthoredReader.JsonOptions);
-            if (!doc.RootElement.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
-                throw new AuthoredDataException(file, "$.scenes", "expected a list of scene file names");
-            var names = new List<string>();
-            int i = 0;
-            foreach (JsonElement e in scenes.EnumerateArray())
-            {
-                if (e.ValueKind != JsonValueKind.String)
-                    throw new AuthoredDataException(file, $"$.scenes[{i}]", "expected a scene file name");
-                names.Add(e.GetString()!);
-                i++;
-            }
-            return new BuildList(names);
+            if (e.ValueKind != JsonValueKind.String)
+                throw new AuthoredDataException(file, $"$.scenes[{i}]", "expected a scene file name");
+            names.Add(e.GetString()!);
+            i++;
         }
-        catch (JsonException e)
-        {
-            throw new AuthoredDataException(file, "$", "not valid JSON: " + e.Message);
-        }
+        return new BuildList(names);
     }
 }

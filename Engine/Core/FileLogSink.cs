@@ -1,9 +1,12 @@
 namespace Engine.Core;
 
-/// <summary>Appends log lines with a time stamp to a file; a file that cannot be opened just stays silent.</summary>
+/// <summary>
+/// Appends log lines with a time stamp to a file; a file that cannot be opened just stays silent. Disposing it
+/// also takes it off the log, so no later line reaches a closed file.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter? _writer;
+    private StreamWriter? _writer;
 
     public FileLogSink(string path)
     {
@@ -26,7 +29,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
+        Log.RemoveSink(this);
         lock (this)
+        {
             _writer?.Dispose();
+            _writer = null;
+        }
     }
 }

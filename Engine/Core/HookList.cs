@@ -2,7 +2,8 @@ namespace Engine.Core;
 
 /// <summary>
 /// The behaviours that receive one kind of tick, in registration order. Removal leaves a hole that is
-/// compacted after the pass, so behaviours may come and go while the list is being walked.
+/// compacted after the pass, so behaviours may come and go while the list is being walked; one switched off
+/// and on again during a walk is called at most once in it.
 /// </summary>
 internal sealed class HookList
 {
@@ -10,6 +11,7 @@ internal sealed class HookList
     private readonly int _slot;
     private int _holes;
     private int _walking;
+    private int _pass;
 
     public HookList(int slot) => _slot = slot;
 
@@ -38,13 +40,15 @@ internal sealed class HookList
     public void Walk(Action<Behaviour> call)
     {
         _walking++;
+        int pass = ++_pass;
         try
         {
             for (int i = 0; i < _items.Count; i++)
             {
                 Behaviour? b = _items[i];
-                if (b is null)
+                if (b is null || b.HookPasses[_slot] == pass)
                     continue;
+                b.HookPasses[_slot] = pass;
                 try
                 {
                     call(b);

@@ -49,8 +49,10 @@ public static class Layers
         {
             try
             {
-                using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file), AuthoredReader.JsonOptions);
-                if (doc.RootElement.TryGetProperty("layers", out JsonElement layers) && layers.ValueKind == JsonValueKind.Object)
+                JsonElement data = AuthoredReader.ParseFile(file);
+                if (data.ValueKind != JsonValueKind.Object)
+                    throw new AuthoredDataException(file, "$", "expected an object with \"layers\"");
+                if (data.TryGetProperty("layers", out JsonElement layers) && layers.ValueKind == JsonValueKind.Object)
                     foreach (JsonProperty p in layers.EnumerateObject())
                     {
                         if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n) || n is < 0 or > 31)
@@ -58,10 +60,6 @@ public static class Layers
                         byName[p.Name] = n;
                         byNumber[n] = p.Name;
                     }
-            }
-            catch (JsonException e)
-            {
-                Log.Error(new AuthoredDataException(file, "$", "not valid JSON: " + e.Message).Message);
             }
             catch (AuthoredDataException e)
             {

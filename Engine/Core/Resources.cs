@@ -34,10 +34,7 @@ public static class Resources
             string file = PathOf(path);
             if (!File.Exists(file))
                 return null;
-            var root = AuthoredReader.ParseFile(file);
-            if (root.ValueKind != System.Text.Json.JsonValueKind.Object)
-                throw new AuthoredDataException(file, "$", $"expected an object for {AuthoredReader.Describe(type)}");
-            object asset = AuthoredReader.ReadRecord(root, type, file);
+            object asset = AuthoredReader.ReadRecordFile(file, type, AuthoredReader.Describe(type));
             Cache[path] = asset;
             return asset;
         }

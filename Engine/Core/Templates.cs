@@ -52,17 +52,7 @@ public static class Templates
     /// <summary>Reads a template from JSON text, for tests and tools; not cached.</summary>
     public static Template FromJson(string name, string json, string file = "(text)")
     {
-        System.Text.Json.JsonElement root;
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(json, AuthoredReader.JsonOptions);
-            root = doc.RootElement.Clone();
-        }
-        catch (System.Text.Json.JsonException e)
-        {
-            throw new AuthoredDataException(file, "$", "not valid JSON: " + e.Message);
-        }
-        return Parse(name, file, root);
+        return Parse(name, file, AuthoredReader.ParseText(json, file));
     }
 
     internal static Template LoadForReader(string name, string file, string path)

@@ -21,7 +21,8 @@ public sealed class World : IDisposable
     private List<Behaviour> _startQueue = new();
     private List<Behaviour> _startPass = new();
     private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<WorldSystem> _systems = new();
+    // Passes walk this array; adding a system replaces it, so a system created inside a pass joins from the next one.
+    private WorldSystem[] _systems = Array.Empty<WorldSystem>();
     private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
     private readonly SceneOperations _sceneOperations;
     private bool _disposed;
@@ -110,8 +111,14 @@ public sealed class World : IDisposable
     {
         system.World = this;
         _systemsByType[system.GetType()] = system;
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        int at = _systems.Length;
+        while (at > 0 && _systems[at - 1].Order > system.Order)
+            at--; // after every system of the same order: creation order breaks ties
+        var systems = new WorldSystem[_systems.Length + 1];
+        Array.Copy(_systems, systems, at);
+        systems[at] = system;
+        Array.Copy(_systems, at, systems, at + 1, _systems.Length - at);
+        _systems = systems;
     }
 
     // ---------------------------------------------------------------- scenes
@@ -263,7 +270,8 @@ public sealed class World : IDisposable
         }
         else
         {
-            for (int i = 0; i < components.Count; i++)
+            // A disable hook that switches the object back on ends this pass: the nested refresh re-enabled the rest.
+            for (int i = 0; i < components.Count && !o.ActiveInHierarchyField; i++)
                 if (components[i] is Behaviour b)
                 {
                     b.StopAllRoutines();

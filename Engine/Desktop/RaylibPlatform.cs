@@ -181,8 +181,17 @@ public sealed class RaylibPlatform : IPlatform
             Log.Error($"Screenshot: cannot write {path}");
             return false;
         }
-        File.Move(temp, path, overwrite: true);
-        return true;
+        try
+        {
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot: cannot write {path}: {e.Message}");
+            File.Delete(temp);
+            return false;
+        }
     }
 
     private void ApplyFrameRate()

@@ -21,7 +21,7 @@ public abstract class Collider : Behaviour
     [Authored] private Vector3 _center;
 
     private readonly List<Behaviour> _listeners = new(2);
-    private int _listenerOwnCount = -1, _listenerBodyCount = -1;
+    private int _listenerOwnVersion = -1, _listenerBodyVersion = -1;
     private RigidBody? _listenerBody;
     private int _listenerKinds;
 
@@ -127,16 +127,17 @@ public abstract class Collider : Behaviour
             RigidBody? body = AttachedRigidBody;
             SceneObject own = SceneObject;
             SceneObject? bodyObject = body is not null && body.SceneObject != own ? body.SceneObject : null;
-            int ownCount = own.Components.Count;
-            int bodyCount = bodyObject?.Components.Count ?? 0;
-            if (ownCount != _listenerOwnCount || bodyCount != _listenerBodyCount || body != _listenerBody)
+            // Versions, not counts: a component removed and another added between steps leaves the count as it was.
+            int ownVersion = own.ComponentsVersion;
+            int bodyVersion = bodyObject?.ComponentsVersion ?? 0;
+            if (ownVersion != _listenerOwnVersion || bodyVersion != _listenerBodyVersion || body != _listenerBody)
             {
                 _listeners.Clear();
                 _listenerKinds = ContactHooks.Collect(own, _listeners);
                 if (bodyObject is not null)
                     _listenerKinds |= ContactHooks.Collect(bodyObject, _listeners);
-                _listenerOwnCount = ownCount;
-                _listenerBodyCount = bodyCount;
+                _listenerOwnVersion = ownVersion;
+                _listenerBodyVersion = bodyVersion;
                 _listenerBody = body;
             }
             return _listeners;

@@ -61,8 +61,10 @@ public static class LayerCollisions
             return;
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file), AuthoredReader.JsonOptions);
-            if (!doc.RootElement.TryGetProperty("ignore", out JsonElement ignore))
+            JsonElement root = AuthoredReader.ParseFile(file);
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new AuthoredDataException(file, "$", "expected an object");
+            if (!root.TryGetProperty("ignore", out JsonElement ignore))
                 return;
             if (ignore.ValueKind != JsonValueKind.Array)
                 throw new AuthoredDataException(file, "$.ignore", "expected a list of layer name pairs");
@@ -77,10 +79,6 @@ public static class LayerCollisions
                 Rows[a] |= 1u << b;
                 Rows[b] |= 1u << a;
             }
-        }
-        catch (JsonException e)
-        {
-            Log.Error(new AuthoredDataException(file, "$", "not valid JSON: " + e.Message).Message);
         }
         catch (AuthoredDataException e)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -50,6 +51,17 @@ public abstract class Renderer : Behaviour
     public Material DrawnMaterial => _material ?? RenderSystem.DefaultMaterial;
 
     public bool IsVisible => IsActiveAndEnabled;
+
+    /// <summary>
+    /// The world placement to draw a flat renderer with for a viewer at <paramref name="eye"/>: its readable side
+    /// faces -forward, so seen from +forward it is turned round about its own y axis.
+    /// </summary>
+    internal Matrix4x4 FacingMatrix(Vector3 eye)
+    {
+        Transform t = Transform;
+        Matrix4x4 m = t.LocalToWorldMatrix;
+        return Vector3.Dot(eye - t.Position, t.Forward) > 0f ? Matrix4x4.CreateRotationY(MathF.PI) * m : m;
+    }
 
     /// <summary>Called when the drawn material is replaced.</summary>
     protected virtual void MaterialChanged() { }

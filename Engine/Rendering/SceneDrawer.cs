@@ -27,7 +27,7 @@ public sealed class SceneDrawer
             Vector3 eye = camera.Transform.Position;
             IReadOnlyList<SpriteRenderer> sprites = rs.Sprites;
             for (int i = 0; i < sprites.Count; i++)
-                device.DrawSprite3D(sprites[i], sprites[i].Transform.LocalToWorldMatrix * FlipFor(sprites[i].Transform, eye));
+                device.DrawSprite3D(sprites[i], sprites[i].FacingMatrix(eye));
             DrawBatches(rs, device, transparent: true);
             IReadOnlyList<TextLabel> labels = rs.Labels;
             for (int i = 0; i < labels.Count; i++)
@@ -40,9 +40,6 @@ public sealed class SceneDrawer
             device.EndCamera();
         }
     }
-
-    private static Matrix4x4 FlipFor(Transform t, Vector3 eye) =>
-        Vector3.Dot(eye - t.Position, t.Forward) > 0f ? Matrix4x4.CreateRotationY(MathF.PI) : Matrix4x4.Identity;
 
     private void DrawBatches(RenderSystem rs, IRenderDevice device, bool transparent)
     {

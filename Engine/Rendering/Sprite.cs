@@ -6,9 +6,7 @@ namespace Engine.Rendering;
 [SharedAsset]
 public sealed class Sprite
 {
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-
-    static Sprite() => AssetPaths.RootChanged += () => { lock (Cache) Cache.Clear(); };
+    private static readonly AssetCache<Sprite> Cache = new();
 
     public Sprite(string name, string path)
     {
@@ -24,18 +22,8 @@ public sealed class Sprite
     public static string Folder => System.IO.Path.Combine(AssetPaths.Root, "Sprites");
 
     /// <summary>The sprite Assets/Sprites/&lt;name&gt;.png; none when the file is missing.</summary>
-    public static Sprite? Load(string name)
-    {
-        string file = System.IO.Path.Combine(Folder, name + ".png");
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(file, out Sprite? s))
-                return s;
-            if (!File.Exists(file))
-                return null;
-            return Cache[file] = new Sprite(name, file);
-        }
-    }
+    public static Sprite? Load(string name) =>
+        Cache.Get(name, System.IO.Path.Combine(Folder, name + ".png"), static (name, file) => new Sprite(name, file));
 
     public override string ToString() => Name;
 }

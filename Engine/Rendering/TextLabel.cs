@@ -36,13 +36,5 @@ public sealed class TextLabel : Renderer
     public float Outline { get => _outline; set => _outline = value; }
 
     /// <summary>The placement to draw with for a viewer at <paramref name="eye"/>: mirrored about y when seen from behind.</summary>
-    public Matrix4x4 DrawMatrix(Vector3 eye)
-    {
-        Matrix4x4 m = Transform.LocalToWorldMatrix;
-        Vector3 toEye = eye - Transform.Position;
-        // The readable side faces -forward; seen from +forward the letters would be mirrored, so turn them round.
-        if (Vector3.Dot(toEye, Transform.Forward) > 0f)
-            m = Matrix4x4.CreateRotationY(MathF.PI) * m;
-        return m;
-    }
+    public Matrix4x4 DrawMatrix(Vector3 eye) => FacingMatrix(eye);
 }

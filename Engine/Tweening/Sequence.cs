@@ -28,13 +28,13 @@ public sealed class Sequence : Tween
     public int StepCount => _steps.Count;
 
     /// <summary>Adds <paramref name="tween"/> at the end of the timeline.</summary>
-    public Sequence Append(Tween tween) => Place(tween, _end, null, appended: true);
+    public Sequence Append(Tween tween) => Place(tween, _end, null);
 
     /// <summary>Adds <paramref name="tween"/> to start with the step added last.</summary>
-    public Sequence Join(Tween tween) => Place(tween, _lastStepAt, null, appended: false);
+    public Sequence Join(Tween tween) => Place(tween, _lastStepAt, null);
 
     /// <summary>Adds <paramref name="tween"/> at <paramref name="time"/> seconds into the sequence.</summary>
-    public Sequence Insert(float time, Tween tween) => Place(tween, Math.Max(0f, time), null, appended: false);
+    public Sequence Insert(float time, Tween tween) => Place(tween, Math.Max(0f, time), null);
 
     /// <summary>Adds <paramref name="tween"/> at the start, moving everything else later by its length.</summary>
     public Sequence Prepend(Tween tween)
@@ -67,12 +67,12 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Calls <paramref name="callback"/> when the timeline reaches its current end.</summary>
-    public Sequence AppendCallback(Action callback) => Place(null, _end, callback, appended: false);
+    public Sequence AppendCallback(Action callback) => Place(null, _end, callback);
 
     /// <summary>Calls <paramref name="callback"/> at <paramref name="time"/> seconds into the sequence.</summary>
-    public Sequence InsertCallback(float time, Action callback) => Place(null, Math.Max(0f, time), callback, appended: false);
+    public Sequence InsertCallback(float time, Action callback) => Place(null, Math.Max(0f, time), callback);
 
-    private Sequence Place(Tween? tween, float at, Action? callback, bool appended)
+    private Sequence Place(Tween? tween, float at, Action? callback)
     {
         if (tween is not null && !CanAdd(tween))
             return this;
@@ -83,7 +83,7 @@ public sealed class Sequence : Tween
         _steps.Add(new Step { At = at, Tween = tween, Callback = callback });
         _lastStepAt = at;
         float length = tween is null ? 0f : StepLength(tween);
-        _end = Math.Max(_end, appended ? at + length : Math.Max(_end, at + length));
+        _end = Math.Max(_end, at + length);
         return this;
     }
 

@@ -178,14 +178,8 @@ public abstract class Tween
     {
         if (_complete || _killed || position < DelayValue)
             return;
-        if (!_started)
-        {
-            _started = true;
-            Startup();
-            Invoke(StartCallback);
-            if (_killed)
-                return;
-        }
+        if (!EnsureStarted())
+            return;
         float t = position - DelayValue;
         if (LoopsValue >= 0 && t >= DurationValue * LoopsValue)
         {
@@ -219,7 +213,8 @@ public abstract class Tween
 
     internal float Eased(float fraction) => Easing.Evaluate(EaseValue, fraction, Overshoot);
 
-    private void Finish()
+    // Reads the start values and runs the start callback the first time; false when that callback killed the tween.
+    private bool EnsureStarted()
     {
         if (!_started)
         {
@@ -227,7 +222,12 @@ public abstract class Tween
             Startup();
             Invoke(StartCallback);
         }
-        if (_killed)
+        return !_killed;
+    }
+
+    private void Finish()
+    {
+        if (!EnsureStarted())
             return;
         int last = LoopsValue < 0 ? _loopIndex : Math.Max(0, LoopsValue - 1);
         bool backwards = LoopTypeValue == LoopType.Yoyo && (last & 1) == 1;

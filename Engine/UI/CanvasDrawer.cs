@@ -45,11 +45,11 @@ public sealed class CanvasDrawer
             Rect screen = f.Apply(local).Scaled(scale);
             if (o.GetComponent<Graphic>() is { IsActiveAndEnabled: true } graphic)
                 DrawGraphic(device, graphic, screen, f.Scale.Y * scale, a);
-            bool clip = o.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } sv && sv.Viewport is { } vp;
-            if (clip)
-                device.SetUIClip(o.GetComponent<ScrollView>()!.Viewport!.ScreenRect.ToVector4());
+            UIRect? viewport = o.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } sv ? sv.Viewport : null;
+            if (viewport is not null)
+                device.SetUIClip(viewport.ScreenRect.ToVector4());
             DrawChildren(device, children[i], local, f, scale, a);
-            if (clip)
+            if (viewport is not null)
                 device.SetUIClip(null);
         }
     }

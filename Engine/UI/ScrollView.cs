@@ -72,6 +72,13 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public void OnEndDrag(PointerEventData eventData) => _dragging = false;
 
+    // An inactive handler hears no end of the drag, so switching off ends it here.
+    protected internal override void OnDisable()
+    {
+        _dragging = false;
+        _velocity = Vector2.Zero;
+    }
+
     protected internal override void OnLateTick()
     {
         if (_dragging || _content is null)

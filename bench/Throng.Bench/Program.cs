@@ -5,17 +5,17 @@ public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
     {
+        ["animation"] = AnimationBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)
     {
-        Commands.TryAdd("render", RenderBench.Run);
-        Commands.TryAdd("animation", AnimationBench.Run);
         if (args.Length == 0 || args[0] is "--help" or "-h" || !Commands.TryGetValue(args[0], out var command))
         {
             Console.Error.WriteLine("Usage: Throng.Bench COMMAND [options]");
-            Console.Error.WriteLine("Commands: " + (Commands.Count == 0 ? "(none yet)" : string.Join(", ", Commands.Keys.Order())));
+            Console.Error.WriteLine("Commands: " + string.Join(", ", Commands.Keys.Order()));
             return args.Length == 0 || args[0] is "--help" or "-h" ? 0 : 2;
         }
         return command(args[1..]);

@@ -55,6 +55,16 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void Authored_volume_and_pitch_are_kept_in_range_like_set_ones()
+    {
+        AudioSource s = Templates.FromJson("Loud", """
+            { "components": [{ "$type": "AudioSource", "_volume": 3, "_pitch": -2 }] }
+            """).Instantiate<AudioSource>();
+        Assert.Equal(1f, s.Volume);
+        Assert.Equal(0f, s.Pitch);
+    }
+
+    [Fact]
     public void A_looping_clip_wraps_around_and_keeps_playing()
     {
         AudioSource s = Source(Tone(0.5f));

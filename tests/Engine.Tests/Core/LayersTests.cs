@@ -28,12 +28,15 @@ public sealed class LayersTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_bad_layer_number_is_reported_with_its_place()
+    [Theory]
+    [InlineData("""{ "layers": { "Ground": 40 } }""", "$.layers.Ground: expected a layer number from 0 to 31")]
+    [InlineData("""[8, 12]""", "$: expected an object with \"layers\"")]
+    [InlineData("""{ "layers": { "Ground": 8 """, "line 1, column 27: not valid JSON")]
+    public void A_bad_layers_file_is_reported_with_its_place(string json, string message)
     {
-        _assets.Write("Resources/Layers.json", """{ "layers": { "Ground": 40 } }""");
+        _assets.Write("Resources/Layers.json", json);
         using var h = new Harness.Harness(_assets.Root);
         Assert.Equal(-1, Layers.NameToLayer("Ground"));
-        Assert.Contains("Assets/Resources/Layers.json: $.layers.Ground: expected a layer number from 0 to 31", h.LogLines.Messages(LogLevel.Error));
+        Assert.Contains(h.LogLines.Messages(LogLevel.Error), m => m.StartsWith("Assets/Resources/Layers.json: " + message, StringComparison.Ordinal));
     }
 }

@@ -353,4 +353,69 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(EngineObject.Exists(child));
         Assert.False(EngineObject.Exists(kept));
     }
+
+    [Theory]
+    [InlineData("begin")]
+    [InlineData("afterPhysicsTicks")]
+    [InlineData("physicsStep")]
+    [InlineData("afterRoutines")]
+    [InlineData("draw")]
+    [InlineData("endFrame")]
+    public void A_system_created_inside_a_pass_joins_from_the_next_pass_on(string pass)
+    {
+        SystemStarter.Pass = pass;
+        _h.World.GetSystem<SystemStarter>();
+
+        _h.Step();
+        Journal.Entries.Clear();
+        _h.Step();
+
+        Assert.Equal(new[]
+        {
+            "system:begin", "system:afterPhysicsTicks", "system:physicsStep",
+            "system:afterRoutines", "system:draw", "system:endFrame",
+        }, Journal.Entries);
+    }
+
+    [Fact]
+    public void An_object_switched_back_on_by_a_disable_hook_keeps_every_component_running()
+    {
+        var o = new SceneObject("A");
+        o.AddComponent<Probe>();
+        o.AddComponent<Probe>();
+        _h.Step();
+        bool once = false;
+        Journal.OnHook = (p, hook) =>
+        {
+            if (hook == "disable" && !once)
+            {
+                once = true;
+                p.SceneObject.SetActive(true);
+            }
+        };
+        o.SetActive(false);
+        Journal.Entries.Clear();
+        _h.Step();
+
+        Assert.True(o.ActiveInHierarchy);
+        Assert.Equal(2, Journal.Entries.Count(e => e == "A:tick"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_behaviour_switched_off_and_on_during_the_tick_pass_ticks_once_that_frame(bool tickedBefore)
+    {
+        var o = new SceneObject("A");
+        Ticker early = o.AddComponent<Ticker>();
+        Toggler toggler = o.AddComponent<Toggler>();
+        Ticker late = o.AddComponent<Ticker>();
+        _h.Step();
+        toggler.Target = tickedBefore ? early : late;
+        int before = toggler.Target == early ? early.Ticks : late.Ticks;
+
+        _h.Step();
+
+        Assert.Equal(before + 3, ((Ticker)toggler.Target).Ticks); // one physics, one frame and one late tick
+    }
 }

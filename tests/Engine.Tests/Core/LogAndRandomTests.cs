@@ -38,6 +38,29 @@ public sealed class LogAndRandomTests : IDisposable
     }
 
     [Fact]
+    public void A_file_sink_writes_lines_until_disposed_and_then_leaves_the_log()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "throng-log-" + Guid.NewGuid().ToString("N") + ".log");
+        try
+        {
+            var sink = new FileLogSink(file);
+            Log.AddSink(sink);
+            Log.Info("kept");
+            sink.Dispose();
+            Log.Info("after");
+
+            string text = File.ReadAllText(file);
+            Assert.Contains("kept", text);
+            Assert.DoesNotContain("after", text);
+            Assert.True(_h.LogLines.Contains("after", LogLevel.Info));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void InitState_repeats_the_sequence()
     {
         Random.InitState(7);

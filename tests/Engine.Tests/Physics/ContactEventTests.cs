@@ -81,6 +81,26 @@ public sealed class ContactEventTests
     }
 
     [Fact]
+    public void A_receiver_added_as_another_goes_hears_the_next_contacts()
+    {
+        using var h = new EngineHarness();
+        SceneObject zone = Scenery.Box("Zone", new Vector3(0, 0, 3), new Vector3(2, 2, 2), trigger: true);
+        ContactRecorder old = zone.AddComponent<ContactRecorder>();
+        h.Step(2);
+        EngineObject.DestroyImmediate(old);
+        ContactRecorder fresh = zone.AddComponent<ContactRecorder>();
+        SceneObject ball = Scenery.Ball("Ball", Vector3.Zero);
+        RigidBody body = ball.GetComponent<RigidBody>()!;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0, 0, 6f);
+
+        h.Step(60);
+
+        Assert.Equal(1, fresh.Count("TriggerEnter"));
+        Assert.Equal(1, fresh.Count("TriggerExit"));
+    }
+
+    [Fact]
     public void A_trigger_without_a_body_ignores_static_colliders_but_a_trigger_on_a_kinematic_body_sees_them()
     {
         using var h = new EngineHarness();

@@ -67,4 +67,17 @@ public sealed class RenderingAssetTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Fonts.Folder, "LICENSE-DejaVu.txt")));
         Assert.NotNull(Fonts.Load("Large"));
     }
+
+    [Fact]
+    public void A_label_without_a_font_of_its_own_finds_the_default_without_allocating()
+    {
+        AssetPaths.Root = _previousRoot;
+        using var h = new Harness.Harness();
+        TextLabel label = new SceneObject("Count").AddComponent<TextLabel>();
+        FontAsset font = label.Font;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            Assert.Same(font, label.Font);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -44,6 +44,29 @@ public sealed class ScrollViewTests
     }
 
     [Fact]
+    public void A_scroll_view_switched_off_mid_drag_is_not_left_dragging()
+    {
+        using var h = UITestScene.Open(out Canvas canvas);
+        (ScrollView scroll, UIRect content) = Build(canvas, true, false);
+        h.TouchDown(new Vector2(800, 500), 1);
+        h.Step();
+        h.TouchMove(new Vector2(600, 500), 1);
+        h.Step();
+        Assert.True(scroll.IsDragging);
+
+        scroll.SceneObject.SetActive(false);
+        h.TouchUp(1);
+        h.Step();
+        scroll.SceneObject.SetActive(true);
+        scroll.Velocity = new Vector2(-2000f, 0f);
+        float before = content.AnchoredPosition.X;
+        h.Step(5);
+
+        Assert.False(scroll.IsDragging);
+        Assert.True(content.AnchoredPosition.X < before, "a fling after the scroll view came back glides");
+    }
+
+    [Fact]
     public void Released_content_glides_on_and_slows_down()
     {
         using var h = UITestScene.Open(out Canvas canvas);

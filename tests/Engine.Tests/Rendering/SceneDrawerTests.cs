@@ -1,0 +1,54 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class SceneDrawerTests
+{
+    /// <summary>Keeps the placements flat renderers are drawn with.</summary>
+    private sealed class PlacementDevice : IRenderDevice
+    {
+        public readonly List<Matrix4x4> Placements = new();
+        public int ScreenWidth => 1080;
+        public int ScreenHeight => 1920;
+        public void BeginCamera(Camera camera, Light? light) { }
+        public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> transforms, bool softEdge) { }
+        public void DrawText3D(TextLabel label, in Matrix4x4 placement) => Placements.Add(placement);
+        public void DrawSprite3D(SpriteRenderer sprite, in Matrix4x4 placement) => Placements.Add(placement);
+        public void DrawParticles(ParticleSystem system, Camera camera) { }
+        public void EndCamera() { }
+        public void DrawUIShape(in UIShape shape) { }
+        public void DrawUIText(FontAsset font, ReadOnlySpan<char> line, Vector2 position, float size, Color color) { }
+        public float MeasureText(FontAsset font, ReadOnlySpan<char> text, float size) => text.Length * size;
+        public void SetUIClip(Vector4? rect) { }
+    }
+
+    [Theory]
+    [InlineData(false, -10f)]
+    [InlineData(false, 10f)]
+    [InlineData(true, -10f)]
+    [InlineData(true, 10f)]
+    public void Flat_renderers_stay_in_place_and_face_the_viewer_from_either_side(bool label, float cameraZ)
+    {
+        using var h = new Harness.Harness();
+        var camera = new SceneObject("Camera");
+        camera.Transform.Position = new Vector3(5f, 1f, cameraZ);
+        camera.AddComponent<Camera>();
+        var flat = new SceneObject("Flat");
+        flat.Transform.Position = new Vector3(5f, 1f, 0f);
+        if (label)
+            flat.AddComponent<TextLabel>().Text = "12";
+        else
+            flat.AddComponent<SpriteRenderer>();
+        var device = new PlacementDevice();
+
+        new SceneDrawer().Draw(h.World, device);
+
+        Matrix4x4 placement = Assert.Single(device.Placements);
+        Assert.Equal(new Vector3(5f, 1f, 0f), placement.Translation);
+        // The readable side (-forward of the placement) looks towards the camera.
+        Vector3 readable = -Vector3.TransformNormal(Vector3.UnitZ, placement);
+        Assert.True(readable.Z * cameraZ > 0f, $"readable side {readable} for a camera at z {cameraZ}");
+    }
+}
