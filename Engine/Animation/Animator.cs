@@ -355,25 +355,25 @@ public sealed class Animator : Behaviour
                 c.Clip!.Sample(time, into);
                 break;
             case SelectMotion s:
-            {
-                int i = Math.Clamp((int)MathF.Round(ParameterValue(s.ParameterSlot)), 0, s.Clips.Count - 1);
-                s.Clips[i].Sample(time, into);
-                break;
-            }
-            case BlendMotion b:
-            {
-                BlendWeights(b, ParameterValue(b.ParameterSlot), out int lo, out int hi, out float w);
-                _clipPose.Reset();
-                b.Children[lo].Clip!.Sample(phases[lo], _clipPose);
-                if (hi != lo && w > 0f)
                 {
-                    _mixPose.Reset();
-                    b.Children[hi].Clip!.Sample(phases[hi], _mixPose);
-                    _clipPose.BlendTowards(_mixPose, w);
+                    int i = Math.Clamp((int)MathF.Round(ParameterValue(s.ParameterSlot)), 0, s.Clips.Count - 1);
+                    s.Clips[i].Sample(time, into);
+                    break;
                 }
-                into.CopyFrom(_clipPose);
-                break;
-            }
+            case BlendMotion b:
+                {
+                    BlendWeights(b, ParameterValue(b.ParameterSlot), out int lo, out int hi, out float w);
+                    _clipPose.Reset();
+                    b.Children[lo].Clip!.Sample(phases[lo], _clipPose);
+                    if (hi != lo && w > 0f)
+                    {
+                        _mixPose.Reset();
+                        b.Children[hi].Clip!.Sample(phases[hi], _mixPose);
+                        _clipPose.BlendTowards(_mixPose, w);
+                    }
+                    into.CopyFrom(_clipPose);
+                    break;
+                }
         }
     }
 
@@ -412,10 +412,10 @@ public sealed class Animator : Behaviour
             case SelectMotion s:
                 return s.Clips[Math.Clamp((int)MathF.Round(ParameterValue(s.ParameterSlot)), 0, s.Clips.Count - 1)].Length;
             case BlendMotion b:
-            {
-                BlendWeights(b, ParameterValue(b.ParameterSlot), out int lo, out int hi, out float w);
-                return b.Children[lo].Clip!.Length * (1f - w) + b.Children[hi].Clip!.Length * w;
-            }
+                {
+                    BlendWeights(b, ParameterValue(b.ParameterSlot), out int lo, out int hi, out float w);
+                    return b.Children[lo].Clip!.Length * (1f - w) + b.Children[hi].Clip!.Length * w;
+                }
             default:
                 return 1f;
         }

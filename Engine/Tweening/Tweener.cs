@@ -79,11 +79,11 @@ public sealed class Tweener : Tween
                 VectorSetter!(Lerp3(eased));
                 return;
             case TweenProperty.Color:
-            {
-                Vector4 v = Start + (End - Start) * eased;
-                ColorSetter!(new Color(v.X, v.Y, v.Z, v.W));
-                return;
-            }
+                {
+                    Vector4 v = Start + (End - Start) * eased;
+                    ColorSetter!(new Color(v.X, v.Y, v.Z, v.W));
+                    return;
+                }
             case TweenProperty.Alpha:
                 ColorSetter!(ColorGetter!() with { A = Start.W + (End.W - Start.W) * eased });
                 return;
@@ -94,16 +94,16 @@ public sealed class Tweener : Tween
                 Transform!.LocalPosition = Snap(Lerp3(eased));
                 return;
             case TweenProperty.LocalScale:
-            {
-                Vector3 s = Lerp3(eased);
-                if (AxisMask != 7)
                 {
-                    Vector3 now = Transform!.LocalScale;
-                    s = new Vector3((AxisMask & 1) != 0 ? s.X : now.X, (AxisMask & 2) != 0 ? s.Y : now.Y, (AxisMask & 4) != 0 ? s.Z : now.Z);
+                    Vector3 s = Lerp3(eased);
+                    if (AxisMask != 7)
+                    {
+                        Vector3 now = Transform!.LocalScale;
+                        s = new Vector3((AxisMask & 1) != 0 ? s.X : now.X, (AxisMask & 2) != 0 ? s.Y : now.Y, (AxisMask & 4) != 0 ? s.Z : now.Z);
+                    }
+                    Transform!.LocalScale = s;
+                    return;
                 }
-                Transform!.LocalScale = s;
-                return;
-            }
             case TweenProperty.Rotation:
                 Transform!.Rotation = Quaternion.Normalize(Quaternion.Slerp(StartRotation, EndRotation, eased));
                 return;
