@@ -23,6 +23,18 @@ public sealed class AsyncOperation : IWait
 
     bool IWait.KeepWaiting => !IsDone;
 
+    /// <summary>Set when the operation ended without doing its work (a scene that could not be read or built).</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Done, and done without an error.</summary>
+    public bool Succeeded => IsDone && Error is null;
+
+    internal void Fail(string error)
+    {
+        Error = error;
+        Finish();
+    }
+
     internal void Finish()
     {
         if (IsDone)

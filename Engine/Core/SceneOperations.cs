@@ -39,7 +39,7 @@ internal sealed class SceneOperations
         }
         try
         {
-            return TryBuild(SceneFile.Read(path), buildIndex, path);
+            return TryBuild(SceneFile.Read(path), buildIndex, path, out _);
         }
         catch (AuthoredDataException e)
         {
@@ -108,24 +108,29 @@ internal sealed class SceneOperations
             if (p.Parse.IsFaulted)
             {
                 Exception e = p.Parse.Exception!.InnerException ?? p.Parse.Exception;
-                Log.Error(e is AuthoredDataException ? e.Message : $"Scene {AssetPaths.Relative(p.Path)} couldn't be loaded: {e.Message}");
-                p.Operation.Finish();
+                string message = e is AuthoredDataException ? e.Message : $"Scene {AssetPaths.Relative(p.Path)} couldn't be loaded: {e.Message}";
+                Log.Error(message);
+                p.Operation.Fail(message);
                 continue;
             }
-            TryBuild(p.Parse.Result, p.BuildIndex, p.Path);
-            p.Operation.Finish();
+            if (TryBuild(p.Parse.Result, p.BuildIndex, p.Path, out string? error) is null)
+                p.Operation.Fail(error!);
+            else
+                p.Operation.Finish();
         }
     }
 
     // A scene that fails while being built is taken out again, so a bad file never leaves half a level behind.
-    private Scene? TryBuild(SceneFile file, int buildIndex, string path)
+    private Scene? TryBuild(SceneFile file, int buildIndex, string path, out string? error)
     {
         try
         {
+            error = null;
             return Build(file, buildIndex, path);
         }
         catch (Exception e)
         {
+            error = e is AuthoredDataException ? e.Message : $"Scene {AssetPaths.Relative(path)} couldn't be built: {e.Message}";
             Log.Error(e is AuthoredDataException ? e.Message : $"Scene {AssetPaths.Relative(path)} couldn't be built: {e}");
             return null;
         }

@@ -65,6 +65,7 @@ public sealed class SceneTests : IDisposable
         Assert.True(_h.StepUntil(() => op.IsDone));
         Assert.True(completedAt > 2);
         Assert.Equal(1f, op.Progress);
+        Assert.True(op.Succeeded);
         Scene level = _h.World.GetSceneByBuildIndex(1)!;
         Assert.True(level.IsLoaded);
         Assert.Equal("Level1", level.Name);
@@ -121,6 +122,8 @@ public sealed class SceneTests : IDisposable
     {
         AsyncOperation op = LoadLevel(index);
         Assert.True(op.IsDone);
+        Assert.False(op.Succeeded);
+        Assert.StartsWith(message, op.Error);
         Assert.Contains(_h.LogLines.Messages(LogLevel.Error), m => m.StartsWith(message, StringComparison.Ordinal));
         Assert.Null(_h.World.GetSceneByBuildIndex(index));
         Assert.Empty(Journal.Entries);
