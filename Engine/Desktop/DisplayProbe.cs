@@ -22,8 +22,25 @@ internal static unsafe class DisplayProbe
             IntPtr connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
             if (connection == IntPtr.Zero)
                 return $"the display {display} does not answer";
-            ((delegate* unmanaged<IntPtr, int>)close)(connection);
-            return null;
+            try
+            {
+                // Without GLX on the server the window library crashes instead of failing.
+                if (NativeLibrary.TryGetExport(x11, "XQueryExtension", out IntPtr query))
+                {
+                    int opcode, firstEvent, firstError;
+                    fixed (byte* name = "GLX\0"u8)
+                        if (((delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)query)(connection, name, &opcode, &firstEvent, &firstError) == 0)
+                            return $"the display {display} offers no OpenGL (its X server lacks GLX)";
+                }
+                if (!NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl))
+                    return "no OpenGL library (libGL.so.1) is installed";
+                NativeLibrary.Free(gl);
+                return null;
+            }
+            finally
+            {
+                ((delegate* unmanaged<IntPtr, int>)close)(connection);
+            }
         }
         finally
         {

@@ -98,6 +98,32 @@ public sealed class WindowTests
         }
     }
 
+    [Fact]
+    public async Task A_display_without_OpenGL_gives_one_line_and_status_3_instead_of_a_crash()
+    {
+        if (!OperatingSystem.IsLinux() || WindowFactAttribute.XvfbRun is not { } xvfb)
+            return; // needs a virtual X server that can be started without GLX
+        string dir = Path.Combine(Path.GetTempPath(), "throng-noglx-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (string a in new[] { "-a", "-s", "-screen 0 640x480x24 -extension GLX", Environment.ProcessPath ?? "dotnet", ProgramPath(), "--frames", "2", "--data-dir", dir })
+                start.ArgumentList.Add(a);
+            start.Environment.Remove("DISPLAY");
+            using Process p = Process.Start(start)!;
+            (_, string err) = await Finish(p, TimeSpan.FromMinutes(1));
+            Assert.True(p.ExitCode == 3, $"exit {p.ExitCode}: {err}");
+            string[] ours = err.Split('\n').Where(l => l.StartsWith("Throng:", StringComparison.Ordinal)).ToArray();
+            Assert.Single(ours);
+            Assert.Contains("OpenGL", ours[0]);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     private static async Task<(string Output, string Error)> Finish(Process p, TimeSpan limit)
     {
         Task<string> output = p.StandardOutput.ReadToEndAsync();
