@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine.Core;
 
 namespace Framework.BoundEvents;
@@ -7,15 +6,6 @@ namespace Framework.BoundEvents;
 /// One authored callback of a bound event: a public method, by name, of a component type, by name, on a target scene
 /// object of the same file (<c>{"Target": {"$ref": "id"}, "Component": "Type", "Method": "Name"}</c>).
 /// </summary>
-public sealed class BoundCall
+public sealed class BoundCall : AuthoredCall
 {
-    public SceneObject? Target;
-    public string Component = "";
-    public string Method = "";
-
-    internal MethodInfo? MethodInfo;
-    internal Type? ComponentType;
-    internal Component? BoundComponent;
-    internal Delegate? Bound;
-    internal bool Broken;
 }
