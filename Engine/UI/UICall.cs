@@ -1,63 +1,30 @@
-using System.Globalization;
-using System.Reflection;
 using Engine.Core;
 
 namespace Engine.UI;
 
 /// <summary>
 /// An authored call made by a UI event: a public method of a component on a scene object (the first component
-/// that has it, or the one named by <see cref="Component"/>), with no argument or one constant.
+/// that has it, or the one named by <see cref="AuthoredCall.Component"/>), with no argument or one constant.
 /// </summary>
-public sealed class UICall
+public sealed class UICall : AuthoredCall
 {
-    public SceneObject? Target;
-
-    /// <summary>Type name of the component to call; empty for the first one that has the method.</summary>
-    public string Component = "";
-
-    public string Method = "";
-
-    /// <summary>Text of the one argument, converted to the method's parameter type (number, bool, enum, text).</summary>
-    public string? Argument;
-
-    private Action? _bound;
-
+    /// <summary>Runs the call; a target that is gone is skipped, a call that cannot bind is reported once.</summary>
     public void Invoke()
     {
-        if (Target is null || !EngineObject.Exists(Target))
+        if (!EngineObject.Exists(Target))
             return;
-        (_bound ??= Bind(Target)).Invoke();
-    }
-
-    private Action Bind(SceneObject target)
-    {
-        foreach (Component c in target.Components)
+        if (Bound is null)
         {
-            Type type = c.GetType();
-            if (Component.Length > 0 && type.Name != Component && type.FullName != Component)
-                continue;
-            foreach (MethodInfo m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+            if (BindFailed)
+                return;
+            string? problem = Bind(Target!, null);
+            if (problem is not null)
             {
-                if (m.Name != Method || m.ContainsGenericParameters)
-                    continue;
-                ParameterInfo[] ps = m.GetParameters();
-                int required = ps.Count(p => !p.IsOptional);
-                int given = Argument is null ? 0 : 1;
-                if (given < required || given > ps.Length)
-                    continue;
-                object?[] args = new object?[ps.Length];
-                for (int i = 0; i < ps.Length; i++)
-                    args[i] = i < given ? Convert(Argument!, ps[i].ParameterType) : ps[i].DefaultValue;
-                Component component = c;
-                return () => m.Invoke(component, args);
+                Log.Error($"UI call: {problem}");
+                return;
             }
         }
-        Log.Error($"UI call: {target.Name} has no component{(Component.Length > 0 ? " " + Component : "")} with a public method {Method}({(Argument is null ? "" : "one argument")})");
-        return static () => { };
+        if (EngineObject.Exists(BoundComponent))
+            ((Action)Bound!).Invoke();
     }
-
-    private static object? Convert(string text, Type t) =>
-        t == typeof(string) ? text
-        : t.IsEnum ? Enum.Parse(t, text, ignoreCase: false)
-        : System.Convert.ChangeType(text, t, CultureInfo.InvariantCulture);
 }

@@ -59,40 +59,35 @@ public abstract class BoundEvent<T> : IAfterRead
                 throw new InvalidDataException($"_calls[{i}]: the bound call names no component type (\"Component\")");
             if (string.IsNullOrEmpty(call.Method))
                 throw new InvalidDataException($"_calls[{i}]: the bound call names no method (\"Method\")");
-            call.ComponentType = BoundCallResolver.FindComponentType(call.Component, out string? problem)
-                ?? throw new InvalidDataException($"_calls[{i}].Component: {problem}");
-            call.MethodInfo = BoundCallResolver.FindMethod(call.ComponentType, call.Method, typeof(T))
-                ?? throw new InvalidDataException($"_calls[{i}].Method: {call.ComponentType.Name} has no public method {call.Method}({typeof(T).Name}) or {call.Method}() returning nothing");
+            string? problem = call.Resolve(typeof(T), out string field);
+            if (problem is not null)
+                throw new InvalidDataException($"_calls[{i}].{field}: {problem}");
         }
     }
 
     // The target reference only resolves when objects are built, so its absence can only be seen here.
     private static bool Bind(BoundCall call, int index)
     {
-        if (call.Broken)
+        if (call.BindFailed)
             return false;
-        call.Broken = true;
-        if (call.ComponentType is null || call.MethodInfo is null)
+        if (!call.IsResolved)
         {
             Log.Error($"Bound call {index} ({call.Component}.{call.Method}) was never read from authored data and cannot run");
+            call.MarkBindFailed();
             return false;
         }
         if (!EngineObject.Exists(call.Target))
         {
             Log.Error($"Bound call {index} ({call.Component}.{call.Method}) has no target object (\"Target\")");
+            call.MarkBindFailed();
             return false;
         }
-        Component? component = call.Target!.GetComponent(call.ComponentType);
-        if (component is null)
+        string? problem = call.Bind(call.Target!, typeof(T));
+        if (problem is not null)
         {
-            Log.Error($"Bound call {index} ({call.Component}.{call.Method}): '{call.Target.Name}' has no {call.ComponentType.Name}");
+            Log.Error($"Bound call {index} ({call.Component}.{call.Method}): {problem}");
             return false;
         }
-        call.BoundComponent = component;
-        call.Bound = call.MethodInfo.GetParameters().Length == 1
-            ? call.MethodInfo.CreateDelegate<Action<T>>(component)
-            : call.MethodInfo.CreateDelegate<Action>(component);
-        call.Broken = false;
         return true;
     }
 }

@@ -97,4 +97,40 @@ public sealed class ButtonTests
         Assert.Equal(5, counter.Total);
         Assert.True(h.LogLines.Contains("no component with a public method Nope()"));
     }
+
+    [Fact]
+    public void Repeat_clicks_with_a_constant_argument_allocate_nothing()
+    {
+        using var h = new Harness.Harness(platform: new Engine.Desktop.HeadlessPlatform());
+        (Button button, ClickCounter counter) = Build(h);
+        button.OnClick.Invoke(); // binds
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            button.OnClick.Invoke();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(101, counter.Clicks);
+        Assert.Equal(505, counter.Total);
+    }
+
+    [Theory]
+    [InlineData("\"Component\": \"ClickCounter\", \"Method\": \"Add\"", "\"Component\": \"ClickCounter\", \"Method\": \"Gone\"", "Calls[1].Method: ClickCounter has no public method Gone taking one argument that \"5\" converts to")]
+    [InlineData("\"Argument\": \"5\"", "\"Argument\": \"many\"", "Calls[1].Method: ClickCounter has no public method Add taking one argument that \"many\" converts to")]
+    [InlineData("\"Component\": \"ClickCounter\"", "\"Component\": \"Nowhere\"", "Calls[1].Component: no component type named 'Nowhere'")]
+    [InlineData("\"Method\": \"Count\"", "\"Method\": \"\"", "Calls[0].Method: the call names no method")]
+    public void A_bad_call_is_refused_when_read_with_file_and_path(string from, string to, string problem)
+    {
+        Assert.Contains(from, Page);
+        using var assets = new TempAssets();
+        assets.Write("Templates/Page.json", Page.Replace(from, to));
+        using var h = new Harness.Harness(assets.Root, platform: new Engine.Desktop.HeadlessPlatform());
+
+        var e = Assert.Throws<AuthoredDataException>(() => Templates.Load("Page"));
+
+        Assert.EndsWith("Page.json", e.File);
+        Assert.Equal("$.children[1].components[2]._onClick", e.JsonPath);
+        Assert.Contains(problem, e.Problem);
+    }
 }

@@ -89,6 +89,17 @@ public sealed class BoundEventTests
         Assert.Equal(new[] { expected }, ReceiverOf(emitter).Log);
     }
 
+    [Fact]
+    public void A_call_with_a_constant_argument_passes_the_constant_instead_of_the_value()
+    {
+        using var h = new Harness();
+        Emitter emitter = Build("OnInt", """{"Target":{"$ref":"r"},"Component":"Receiver","Method":"Text","Argument":"hi"}""");
+
+        emitter.OnInt.Invoke(7);
+
+        Assert.Equal(new[] { "text hi" }, ReceiverOf(emitter).Log);
+    }
+
     [Theory]
     [InlineData("""{"Target":{"$ref":"r"},"Method":"Take"}""", "the bound call names no component type (\"Component\")")]
     [InlineData("""{"Target":{"$ref":"r"},"Component":"Receiver"}""", "the bound call names no method (\"Method\")")]
