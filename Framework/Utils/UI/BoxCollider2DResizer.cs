@@ -1,33 +1,10 @@
 using System.Numerics;
-using Engine.Core;
 using Engine.Physics;
-using Engine.UI;
 
 namespace Framework.Utils.UI;
 
 /// <summary>Keeps the 2D box collider as large as its UI rectangle.</summary>
-public sealed class BoxCollider2DResizer : Behaviour
+public sealed class BoxCollider2DResizer : RectSizedCollider<BoxCollider2D>
 {
-    private UIRect? _rectTransform;
-    private BoxCollider2D? _boxCollider;
-    private Vector2 _appliedSize = new(float.NaN);
-
-    protected override void OnStart() => Resize();
-
-    // The engine reports no rectangle changes, so the size is compared once a frame.
-    protected override void OnLateTick() => Resize();
-
-    private void Resize()
-    {
-        _rectTransform ??= GetComponent<UIRect>();
-        _boxCollider ??= GetComponent<BoxCollider2D>();
-        if (_rectTransform is null || _boxCollider is null)
-            return;
-        Rect rect = _rectTransform.Rect;
-        var size = new Vector2(rect.Width, rect.Height);
-        if (size == _appliedSize)
-            return;
-        _appliedSize = size;
-        _boxCollider.Size = size;
-    }
+    protected override void Apply(BoxCollider2D collider, Vector2 size) => collider.Size = size;
 }
