@@ -1,0 +1,9 @@
+using Framework.UI.Structure.Base.Model;
+using Framework.UI.Structure.Base.View;
+
+namespace Source.UI.Pages;
+
+// Placeholder until the pages are built.
+public sealed class StartPage : Page<PageModel>
+{
+}
