@@ -11,7 +11,7 @@ public sealed class Harness : IDisposable
 {
     public const float DefaultFrame = 1f / 60f;
 
-    public Harness(string? assetsRoot = null, int seed = 12345, NullPlatform? platform = null, bool loadMainScene = false)
+    public Harness(string? assetsRoot = null, int seed = 12345, NullPlatform? platform = null, bool loadMainScene = false, BuildList? buildList = null)
     {
         // The assets root is process-wide: a test without its own root must not see the previous test's.
         string root = Path.GetFullPath(assetsRoot ?? AssetPaths.DefaultRoot);
@@ -21,7 +21,7 @@ public sealed class Harness : IDisposable
         Log.SetSinks(LogLines);
         Core.Random.InitState(seed);
         Platform = platform ?? new NullPlatform();
-        World = new World(Platform);
+        World = new World(Platform, buildList);
         World.ApplySettings(ProjectSettings.Load());
         if (loadMainScene)
             World.LoadMainScene();
