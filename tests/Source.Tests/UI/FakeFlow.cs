@@ -22,13 +22,20 @@ internal sealed class FakeFlow : IPageFlow, IDisposable
 
     public List<GameState> States { get; } = new();
 
+    /// <summary>What the game controller would do on a state request: open the state's page.</summary>
+    public Action<GameState>? StateChanged { get; set; }
+
     public void WaitUntilLoaded(Action callback) => _host.WaitUntil(() => IsLoaded, callback);
 
     public void WaitUntilUnloaded(Action callback) => _host.WaitUntil(() => !IsLoaded, callback);
 
     public void DisposeLevel() => Disposals++;
 
-    public void SetState(GameState state) => States.Add(state);
+    public void SetState(GameState state)
+    {
+        States.Add(state);
+        StateChanged?.Invoke(state);
+    }
 
     public void Dispose() => _use.Dispose();
 

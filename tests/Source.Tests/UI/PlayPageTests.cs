@@ -49,7 +49,7 @@ public sealed class PlayPageTests : IDisposable
         PlayPage page = Page(type);
         page.OnEnter();
         CanvasGroup hint = Hint(page);
-        Assert.Equal("Level 4", page.Transform.Find("Level")!.SceneObject.GetComponent<Label>()!.Text);
+        Assert.Equal("Level 4", page.Transform.Find("Level Badge")!.Find("Text")!.SceneObject.GetComponent<Label>()!.Text);
 
         _w.H.StepSeconds(0.2f);
         Press();

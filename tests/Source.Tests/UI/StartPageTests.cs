@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.UI;
+using Source.Data;
 using Source.State;
 using Source.UI.Pages;
 
@@ -88,7 +89,7 @@ public sealed class StartPageTests : IDisposable
         page.OnExit();
         _w.H.StepSeconds(1f);
 
-        Source.Data.GameData.LevelProgression = 5;
+        GameData.LevelProgression = 5;
         page.OnEnter();
         _w.H.StepSeconds(at);
 
@@ -103,7 +104,7 @@ public sealed class StartPageTests : IDisposable
         StartPage page = _w.Open<StartPage>();
         page.OnExit();
         _w.H.StepSeconds(1f);
-        Source.Data.GameData.LevelProgression = 5;
+        GameData.LevelProgression = 5;
         page.OnEnter();
         _w.H.StepSeconds(1f);
 
@@ -114,6 +115,8 @@ public sealed class StartPageTests : IDisposable
         Assert.Equal("Level 5", LevelText(page));
 
         page.OnEnter();
+        // Kept between visits, the page must come back opaque: nothing fades it in again.
+        Assert.Equal(1f, page.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(1f, Badge(page).LocalScale.X);
         _w.H.StepSeconds(2f);
         Assert.Equal(("Level 5", 1f), (LevelText(page), Badge(page).LocalScale.X));
