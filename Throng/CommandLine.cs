@@ -1,11 +1,14 @@
 using System.Globalization;
+using Engine.Core;
+using Framework.Localization;
 
 namespace Throng;
 
 /// <summary>The program's options; <see cref="Parse"/> reports the first bad one.</summary>
 public sealed class CommandLine
 {
-    public const string Usage = """
+    /// <summary>The help text; the languages are the text catalogue's.</summary>
+    public static string Usage => $"""
         Usage: Throng [options]
 
         Options:
@@ -15,6 +18,7 @@ public sealed class CommandLine
           --headless           run without a window
           --screenshot FILE    save the last drawn frame as a PNG file when quitting
           --demo NAME          show a demo of the engine instead of the game: animation or framework
+          --language CODE      show texts in this language instead of the desktop's: {string.Join(", ", LanguageCodes())}
         """;
 
     /// <summary>The demo scenes by the name given to --demo.</summary>
@@ -30,6 +34,17 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Demo { get; private set; }
+    public SystemLanguage? Language { get; private set; }
+
+    /// <summary>The codes --language takes: one per language of the game's text catalogue, in its order.</summary>
+    public static IReadOnlyList<string> LanguageCodes()
+    {
+        var codes = new List<string>();
+        foreach (LanguageData data in LocalizationStorage.Load()?.LanguagesData ?? new List<LanguageData>())
+            if (DeviceLanguage.CodeOf(data.Language) is { } code && !codes.Contains(code))
+                codes.Add(code);
+        return codes;
+    }
 
     /// <summary>Reads the options; on failure returns none and sets <paramref name="error"/> to what is wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -74,6 +89,13 @@ public sealed class CommandLine
                     if (demo is null || !Demos.ContainsKey(demo))
                         return Fail($"--demo needs one of {string.Join(", ", Demos.Keys)}{(demo is null ? "" : $", not '{demo}'")}", out error);
                     options.Demo = demo;
+                    break;
+                case "--language":
+                    string? code = Value();
+                    IReadOnlyList<string> codes = LanguageCodes();
+                    if (!DeviceLanguage.TryParse(code, out SystemLanguage language) || !codes.Contains(DeviceLanguage.CodeOf(language)!))
+                        return Fail($"--language needs one of {string.Join(", ", codes)}{(code is null ? "" : $", not '{code}'")}", out error);
+                    options.Language = language;
                     break;
                 default:
                     return Fail($"unknown option '{arg}'", out error);

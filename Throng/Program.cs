@@ -31,6 +31,8 @@ public static class Program
         if (options.DataDir is not null)
             DataFolder.Path = options.DataDir;
         Preferences.FilePath = Path.Combine(DataFolder.Path, Preferences.FileName);
+        if (options.Language is { } language)
+            DeviceLanguage.Override = language;
         using var logFile = new FileLogSink(Path.Combine(DataFolder.Path, "throng.log"));
         Log.AddSink(logFile);
 

@@ -75,7 +75,7 @@ public static class AuthoredReader
     {
         t = Nullable.GetUnderlyingType(t) ?? t;
         return t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || t == typeof(Vector2) || t == typeof(Vector3)
-            || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color) || t == typeof(Template)
+            || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color) || t == typeof(LayerMask) || t == typeof(Template)
             || IsAssetType(t);
     }
 
@@ -109,6 +109,8 @@ public static class AuthoredReader
             return ReadRotation(e, file, path);
         if (t == typeof(Color))
             return ReadColor(e, file, path);
+        if (t == typeof(LayerMask))
+            return ReadLayerMask(e, file, path);
 
         if (e.ValueKind == JsonValueKind.Object && TryReadReference(e, t, file, path, scope, out object? reference))
             return reference;
@@ -384,6 +386,26 @@ public static class AuthoredReader
             return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
         }
         throw Fail(file, path, $"expected a colour \"#RRGGBB\" or [r, g, b, a], got {Kind(e)}");
+    }
+
+    private static LayerMask ReadLayerMask(JsonElement e, string file, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Number)
+            return e.TryGetInt32(out int bits) ? new LayerMask(bits) : throw Fail(file, path, $"expected a 32-bit layer mask, got {e.GetRawText()}");
+        if (e.ValueKind != JsonValueKind.Array)
+            throw Fail(file, path, $"expected a list of layer names, got {Kind(e)}");
+        int mask = 0, i = 0;
+        foreach (JsonElement item in e.EnumerateArray())
+        {
+            string itemPath = $"{path}[{i++}]";
+            if (item.ValueKind != JsonValueKind.String)
+                throw Fail(file, itemPath, $"expected a layer name, got {Kind(item)}");
+            int layer = Layers.NameToLayer(item.GetString()!);
+            if (layer < 0)
+                throw Fail(file, itemPath, $"no layer named '{item.GetString()}' (known: {string.Join(", ", Layers.All.Keys)})");
+            mask |= 1 << layer;
+        }
+        return new LayerMask(mask);
     }
 
     internal static AuthoredDataException Fail(string file, string path, string problem) => new(file, path, problem);

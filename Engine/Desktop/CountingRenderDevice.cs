@@ -67,6 +67,13 @@ public sealed class CountingRenderDevice : IRenderDevice
         _inner?.DrawParticles(system, camera);
     }
 
+    public void DrawLine3D(Vector3 start, Vector3 end, Color color)
+    {
+        Counters.DrawCalls++;
+        Counters.Lines++;
+        _inner?.DrawLine3D(start, end, color);
+    }
+
     public void EndCamera() => _inner?.EndCamera();
 
     public void DrawUIShape(in UIShape shape)

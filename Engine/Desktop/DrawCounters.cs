@@ -24,10 +24,13 @@ public sealed class DrawCounters
 
     public int UITextLines { get; internal set; }
 
+    /// <summary>Debug lines, counted once per camera that draws them.</summary>
+    public int Lines { get; internal set; }
+
     public int Cameras { get; internal set; }
 
     internal void Reset()
     {
-        DrawCalls = Batches = Instances = Triangles = Texts3D = Sprites3D = Particles = UIShapes = UITextLines = Cameras = 0;
+        DrawCalls = Batches = Instances = Triangles = Texts3D = Sprites3D = Particles = UIShapes = UITextLines = Lines = Cameras = 0;
     }
 }

@@ -76,6 +76,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         SetVec3(_locViewPos, camera.Transform.Position);
     }
 
+    public void DrawLine3D(Vector3 start, Vector3 end, EColor color) => Raylib.DrawLine3D(start, end, ToRaylib(color));
+
     public void EndCamera()
     {
         Rlgl.DrawRenderBatchActive();

@@ -23,6 +23,9 @@ public interface IRenderDevice
 
     void DrawParticles(ParticleSystem system, Camera camera);
 
+    /// <summary>A thin line in world space, in the current camera's pass.</summary>
+    void DrawLine3D(Vector3 start, Vector3 end, Color color);
+
     void EndCamera();
 
     /// <summary>A filled UI shape; <paramref name="fill"/> describes how much of it shows.</summary>

@@ -5,7 +5,7 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Draws the 3D part of a frame through a device: for each camera in depth order, the opaque batches, the
-/// blob shadows, sprites and labels, transparent batches, then particles. Allocates nothing once warmed up.
+/// blob shadows, sprites and labels, transparent batches, particles, then debug lines. Allocates nothing once warmed up.
 /// </summary>
 public sealed class SceneDrawer
 {
@@ -18,6 +18,7 @@ public sealed class SceneDrawer
         if (rs is null)
             return;
         IReadOnlyList<Camera> cameras = rs.Cameras;
+        DebugLines? lines = world.FindSystem<DebugLines>();
         for (int c = 0; c < cameras.Count; c++)
         {
             Camera camera = cameras[c];
@@ -37,6 +38,7 @@ public sealed class SceneDrawer
             for (int i = 0; i < particles.Count; i++)
                 if (particles[i].ParticleCount > 0)
                     device.DrawParticles(particles[i], camera);
+            lines?.Submit(device);
             device.EndCamera();
         }
     }

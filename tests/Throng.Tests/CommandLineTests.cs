@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Throng.Tests;
 
 public sealed class CommandLineTests
@@ -24,6 +26,17 @@ public sealed class CommandLineTests
         Assert.Equal(demo, CommandLine.Parse(line.Split(' '), out _)!.Demo);
 
     [Theory]
+    [InlineData("--language de", SystemLanguage.German)]
+    [InlineData("--headless --language FR", SystemLanguage.French)]
+    [InlineData("--language es_MX.UTF-8", SystemLanguage.Spanish)]
+    public void A_language_of_the_text_catalogue_is_chosen_by_code(string line, SystemLanguage language) =>
+        Assert.Equal(language, CommandLine.Parse(line.Split(' '), out _)!.Language);
+
+    [Fact]
+    public void The_help_lists_the_language_codes_of_the_text_catalogue() =>
+        Assert.Contains("--language CODE      show texts in this language instead of the desktop's: en, de, fr, es", CommandLine.Usage);
+
+    [Theory]
     [InlineData("--frames", "--frames needs a whole number of at least 1")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
     [InlineData("--frames -3", "--frames needs a whole number of at least 1")]
@@ -34,6 +47,9 @@ public sealed class CommandLineTests
     [InlineData("--screenshot --headless", "--screenshot needs a file name")]
     [InlineData("--demo", "--demo needs one of animation, framework")]
     [InlineData("--demo physics", "--demo needs one of animation, framework, not 'physics'")]
+    [InlineData("--language", "--language needs one of en, de, fr, es")]
+    [InlineData("--language ja", "--language needs one of en, de, fr, es, not 'ja'")]
+    [InlineData("--language german", "--language needs one of en, de, fr, es, not 'german'")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("--headless extra", "unknown option 'extra'")]
     public void Bad_options_are_refused_with_what_is_wrong(string line, string message)

@@ -9,6 +9,7 @@ public sealed class ProgramTests : IDisposable
     public void Dispose()
     {
         Log.SetSinks(new ConsoleLogSink());
+        DeviceLanguage.Override = null;
         if (Directory.Exists(_dir))
             Directory.Delete(_dir, recursive: true);
     }
@@ -22,6 +23,14 @@ public sealed class ProgramTests : IDisposable
         Assert.True(sink.Contains("Throng stopped after 5 frames", LogLevel.Info));
         Assert.Empty(sink.Messages(LogLevel.Error));
         Assert.Contains("Throng stopped after 5 frames", File.ReadAllText(Path.Combine(_dir, "throng.log")));
+    }
+
+    [Fact]
+    public void The_language_given_on_the_command_line_is_reported_as_the_device_s()
+    {
+        Log.SetSinks(new MemoryLogSink());
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "1", "--language", "fr", "--data-dir", _dir }));
+        Assert.Equal(SystemLanguage.French, DeviceLanguage.Current);
     }
 
     [Theory]
@@ -38,6 +47,7 @@ public sealed class ProgramTests : IDisposable
     [Theory]
     [InlineData(2, "--bogus")]
     [InlineData(2, "--frames", "x")]
+    [InlineData(2, "--language", "xx")]
     [InlineData(0, "--help")]
     public void Bad_options_end_with_2_and_help_with_0(int code, params string[] args)
     {

@@ -17,6 +17,7 @@ public sealed class SceneDrawerTests
         public void DrawText3D(TextLabel label, in Matrix4x4 placement) => Placements.Add(placement);
         public void DrawSprite3D(SpriteRenderer sprite, in Matrix4x4 placement) => Placements.Add(placement);
         public void DrawParticles(ParticleSystem system, Camera camera) { }
+        public void DrawLine3D(Vector3 start, Vector3 end, Color color) { }
         public void EndCamera() { }
         public void DrawUIShape(in UIShape shape) { }
         public void DrawUIText(FontAsset font, ReadOnlySpan<char> line, Vector2 position, float size, Color color) { }

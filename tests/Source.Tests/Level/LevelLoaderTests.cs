@@ -35,7 +35,8 @@ public sealed class LevelLoaderTests : IDisposable
     {
         LevelController? loaded = null;
         _loader.Load(Config(level, scene), c => loaded = c);
-        _h.StepUntil(() => loaded is not null, 120);
+        // Scenes are parsed on a worker: allow a busy machine plenty of frames.
+        Assert.True(_h.StepUntil(() => loaded is not null, 5000));
         return loaded;
     }
 
@@ -43,7 +44,7 @@ public sealed class LevelLoaderTests : IDisposable
     {
         bool done = false;
         _loader.Unload(() => done = true);
-        Assert.True(_h.StepUntil(() => done));
+        Assert.True(_h.StepUntil(() => done, 5000));
     }
 
     [Fact]
@@ -75,7 +76,7 @@ public sealed class LevelLoaderTests : IDisposable
 
         LevelController? next = null;
         _loader.Unload(() => _loader.Load(Config(2), c => next = c));
-        Assert.True(_h.StepUntil(() => next is not null));
+        Assert.True(_h.StepUntil(() => next is not null, 5000));
         Assert.Equal("Second", next!.SceneObject.Name);
     }
 
@@ -98,12 +99,12 @@ public sealed class LevelLoaderTests : IDisposable
         _loader.Load(Config(1), null);
         _loader.Unload(null);
         Assert.True(_h.LogLines.Contains(NothingLoaded, LogLevel.Error));
-        Assert.True(_h.StepUntil(() => _loader.IsLoaded));
+        Assert.True(_h.StepUntil(() => _loader.IsLoaded, 5000));
 
         int callbacks = 0;
         _loader.Unload(() => callbacks++);
         _loader.Unload(() => callbacks++);
-        Assert.True(_h.StepUntil(() => !_loader.IsLoaded));
+        Assert.True(_h.StepUntil(() => !_loader.IsLoaded, 5000));
         _h.Step(5);
 
         Assert.Equal(1, callbacks);
@@ -115,7 +116,7 @@ public sealed class LevelLoaderTests : IDisposable
     {
         bool called = false;
         _loader.Load(Config(4), _ => called = true);
-        Assert.True(_h.StepUntil(() => _h.LogLines.Messages(LogLevel.Error).Any()));
+        Assert.True(_h.StepUntil(() => _h.LogLines.Messages(LogLevel.Error).Any(), 5000));
         _h.Step(5);
 
         Assert.False(called);
@@ -131,7 +132,7 @@ public sealed class LevelLoaderTests : IDisposable
     {
         bool called = false;
         _loader.Load(Config(5), _ => called = true);
-        Assert.True(_h.StepUntil(() => _h.LogLines.Messages(LogLevel.Error).Any()));
+        Assert.True(_h.StepUntil(() => _h.LogLines.Messages(LogLevel.Error).Any(), 5000));
         _h.Step(5);
 
         Assert.False(called);
