@@ -179,6 +179,20 @@ public sealed class AudioPlayerTests
     }
 
     [Fact]
+    public void The_games_sound_object_plays_every_key_of_the_catalogue()
+    {
+        Templates.ClearCache();
+        Resources.ClearCache();
+        using var h = new Engine.Harness.Harness();
+        AudioPlayer player = h.Spawn("Audio/Sounds").GetComponent<AudioPlayer>()!;
+        string[] keys = Resources.Load<AudioStorage>("Audio")!.GetNames();
+        foreach (string key in keys)
+            player.Play(key);
+        Assert.Equal(keys.Length, Playing(player));
+        Assert.Empty(h.LogLines.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void Playing_and_recycling_sounds_allocates_nothing_once_warmed_up()
     {
         using var rig = new AudioRig();

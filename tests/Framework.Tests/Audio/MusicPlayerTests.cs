@@ -103,6 +103,8 @@ public sealed class MusicPlayerTests
     [Fact]
     public void The_games_music_object_fades_its_track_in_and_keeps_it_going()
     {
+        Templates.ClearCache();
+        Resources.ClearCache();
         using var h = new Engine.Harness.Harness();
         MusicPlayer music = h.Spawn("Audio/Music").GetComponent<MusicPlayer>()!;
         AudioPlayer player = PlayerOf(music);
