@@ -38,7 +38,8 @@ public static unsafe class AudioDevice
 
     /// <summary>
     /// Opens the Raylib audio device and its output stream. Without a device the program keeps running on the
-    /// silent device; a warning says so once. Returns whether sound is on.
+    /// silent device; one warning line says so, and the sound system's own lines stay off the console.
+    /// Returns whether sound is on.
     /// </summary>
     public static bool Open()
     {
@@ -46,8 +47,7 @@ public static unsafe class AudioDevice
             return true;
         try
         {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
+            if (!RaylibSound.OpenDevice())
             {
                 WarnOnce("");
                 return false;

@@ -144,7 +144,7 @@ public sealed class AudioSource : Behaviour, IAfterRead
     {
         ArgumentNullException.ThrowIfNull(samples);
         int n = samples.Length;
-        if (n < 64 || n > 8192 || (n & (n - 1)) != 0)
+        if (!IsSpectrumLength(n))
         {
             Log.Error($"Spectrum length {n} must be a power of two from 64 to 8192");
             return;
@@ -175,6 +175,9 @@ public sealed class AudioSource : Behaviour, IAfterRead
         for (int i = 0; i < n; i++)
             samples[i] = (float)_fft[i].Magnitude * scale;
     }
+
+    /// <summary>Whether <see cref="GetSpectrumData"/> accepts <paramref name="bands"/> bands: a power of two from 64 to 8192.</summary>
+    public static bool IsSpectrumLength(int bands) => bands >= 64 && bands <= 8192 && (bands & (bands - 1)) == 0;
 
     private static float Window(FftWindow window, int i, int size)
     {

@@ -2,15 +2,34 @@ using Raylib_cs;
 
 namespace Engine.Audio;
 
-/// <summary>The Raylib side of audio: OGG decoding and the output stream.</summary>
+/// <summary>The Raylib side of audio: opening the device and OGG decoding, each without Raylib's own console lines.</summary>
 internal static unsafe class RaylibSound
 {
+    // The level the window keeps Raylib at; audio calls drop to errors only and come back to it.
+    private const TraceLogLevel UsualLevel = TraceLogLevel.Warning;
+
+    /// <summary>Opens the device without Raylib's or the native back ends' own lines; true when it is ready.</summary>
+    public static bool OpenDevice()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            using (new SilencedStandardError())
+                Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(UsualLevel);
+        }
+    }
+
     public static (float[] Samples, int Channels, int Frequency) Decode(string file, string where)
     {
         Wave wave;
         try
         {
-            wave = Raylib.LoadWave(file);
+            wave = LoadWave(file);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -30,6 +49,20 @@ internal static unsafe class RaylibSound
         finally
         {
             Raylib.UnloadWave(wave);
+        }
+    }
+
+    // A clip read says nothing on success; on failure the caller's error names the file.
+    private static Wave LoadWave(string file)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            return Raylib.LoadWave(file);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(UsualLevel);
         }
     }
 }

@@ -46,6 +46,11 @@ public sealed class WindowTests
             (string output, string err) = await Finish(p, TimeSpan.FromMinutes(3));
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}{output}");
             Assert.True(File.Exists(shot), "no screenshot was saved");
+            // Sound or none, the console shows at most our one line about it, never the sound system's own.
+            string console = output + err;
+            Assert.DoesNotContain("ALSA", console);
+            Assert.DoesNotContain("AUDIO:", console);
+            Assert.True(console.Split('\n').Count(l => l.Contains("audio device", StringComparison.Ordinal)) <= 1, console);
 
             (int width, int height, byte[] rgb) = ReadPng(File.ReadAllBytes(shot));
             Assert.Equal((540, 960), (width, height));
