@@ -16,7 +16,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private Raylib_cs.Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locGloss, _locUnlit, _locSoft;
     private readonly Dictionary<FontAsset, Font> _fonts = new();
-    private readonly Dictionary<Sprite, Texture2D> _textures = new();
+    // Keyed by the sprite, or by the pixels of one made at run time, which its copies share.
+    private readonly Dictionary<object, Texture2D> _textures = new();
     private readonly List<Raylib_cs.Mesh> _uploaded = new();
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private Camera? _camera;
@@ -381,18 +382,28 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     private Texture2D TextureFor(Sprite sprite)
     {
-        if (_textures.TryGetValue(sprite, out Texture2D t))
+        object key = (object?)sprite.Texture ?? sprite;
+        if (_textures.TryGetValue(key, out Texture2D t))
             return t;
-        t = Raylib.LoadTexture(sprite.Path);
+        t = sprite.Texture is { } pixels ? Upload(pixels) : Raylib.LoadTexture(sprite.Path);
         if (t.Id == 0)
         {
-            Engine.Core.Log.Warning($"Sprite '{sprite.Name}': cannot load {sprite.Path}");
+            Engine.Core.Log.Warning($"Sprite '{sprite.Name}': cannot load {(sprite.Texture is null ? sprite.Path : "its pixels")}");
             t = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
         else
             Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        _textures[sprite] = t;
+        _textures[key] = t;
         return t;
+    }
+
+    private static Texture2D Upload(Texture texture)
+    {
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(image);
+        }
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);

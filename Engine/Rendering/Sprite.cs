@@ -2,7 +2,10 @@ using Engine.Core;
 
 namespace Engine.Rendering;
 
-/// <summary>An image file in Assets/Sprites used by sprite renderers and UI images (named-asset kind "sprite").</summary>
+/// <summary>
+/// An image used by sprite renderers and UI images: a file in Assets/Sprites (named-asset kind "sprite"), or
+/// pixels decoded at run time (<see cref="Create"/>).
+/// </summary>
 [SharedAsset]
 public sealed class Sprite
 {
@@ -14,10 +17,23 @@ public sealed class Sprite
         Path = path;
     }
 
+    private Sprite(Texture texture)
+    {
+        Name = texture.Name;
+        Path = "";
+        Texture = texture;
+    }
+
     public string Name { get; }
 
-    /// <summary>Full path of the PNG file.</summary>
+    /// <summary>Full path of the PNG file; empty for a sprite made from a <see cref="Texture"/>.</summary>
     public string Path { get; }
+
+    /// <summary>The pixels of a sprite made at run time; none for one read from a file.</summary>
+    public Texture? Texture { get; }
+
+    /// <summary>A sprite showing the whole of <paramref name="texture"/>.</summary>
+    public static Sprite Create(Texture texture) => new(texture ?? throw new ArgumentNullException(nameof(texture)));
 
     public static string Folder => System.IO.Path.Combine(AssetPaths.Root, "Sprites");
 
