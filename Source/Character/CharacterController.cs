@@ -49,7 +49,7 @@ public class CharacterController : SpawnableObject
 
     public bool IsGrounded => _groundDistance <= GameConfiguration.PlayerSettings.GroundDistance;
 
-    public bool IsEnemy => _anchor is not null && _anchor.SceneObject.GetComponent<PlayerController>() is null;
+    public bool IsEnemy => EngineObject.Exists(_anchor) && _anchor!.SceneObject.GetComponent<PlayerController>() is null;
 
     public static int GroundLayer => Layers.NameToLayer("Ground");
 

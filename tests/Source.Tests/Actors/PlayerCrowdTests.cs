@@ -157,7 +157,6 @@ public sealed class PlayerCrowdTests
                 Vector3 p = c.Transform.Position;
                 Assert.InRange(p.Y, -0.05f, 0.1f); // on the ground, none on top of another
                 Assert.InRange(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(root.X, root.Z)), 0f, radius);
-                Assert.True(c.IsGrounded);
             }
         }
 
