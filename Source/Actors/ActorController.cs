@@ -48,6 +48,9 @@ public abstract class ActorController : ActivatableBehaviour
 
     public Counter? Counter => _counter;
 
+    /// <summary>Destroyed, or to be destroyed at the end of this frame: it takes no more members.</summary>
+    internal bool IsGone => !EngineObject.Exists(this) || SceneObject.IsDestroying || SceneObject.IsDestroyed;
+
     protected override void OnInit()
     {
         _collider = GetComponent<SphereCollider>();

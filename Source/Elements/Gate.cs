@@ -59,7 +59,7 @@ public sealed class Gate : Behaviour
         for (int i = 0; i < count; i++)
         {
             // A crowd disposed at the end of the level takes no more members: they would be lost outside every pool.
-            if (!EngineObject.Exists(player))
+            if (player.IsGone)
                 yield break;
             CharacterController? clone = LevelElementsSpawner.Spawn<CharacterController>(LevelElementType.Character);
             if (clone is not null)

@@ -78,7 +78,7 @@ public class Pickup : ActivatableBehaviour
             if (!character.IsActive)
                 continue;
             // A crowd disposed at the end of the level takes no more members; the rest stay here for the destroy hook.
-            if (!EngineObject.Exists(player))
+            if (player.IsGone)
             {
                 _characters.RemoveRange(0, i);
                 yield break;

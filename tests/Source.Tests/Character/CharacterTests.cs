@@ -10,25 +10,6 @@ namespace Source.Tests.Character;
 
 public sealed class CharacterTests
 {
-    public enum Side { Player, Enemy, Idle }
-
-    private static CharacterController Lend(Vector3 at, Transform? anchor, bool pull = true)
-    {
-        CharacterController c = LevelElementsSpawner.Spawn<CharacterController>(LevelElementType.Character)!;
-        c.Transform.SetPositionAndRotation(at, Quaternion.Identity);
-        c.Setup(null, anchor, pull, anchor is null);
-        c.Activate(true);
-        return c;
-    }
-
-    // A player anchor is a player crowd's root; an enemy anchor any other object; an idle character has none.
-    private static Transform? AnchorOf(Stage stage, Side side, Vector3 at) => side switch
-    {
-        Side.Player => stage.SpawnPlayer(at, 0).Transform,
-        Side.Enemy => new SceneObject("Enemy Anchor") { Transform = { Position = at } }.Transform,
-        _ => null,
-    };
-
     public static TheoryData<Side, Side, bool> Meetings => new()
     {
         { Side.Player, Side.Enemy, true },
@@ -45,8 +26,8 @@ public sealed class CharacterTests
     {
         using var stage = new Stage();
         // Each is pulled towards the other's side, so they run into each other half-way.
-        CharacterController first = Lend(new Vector3(-0.6f, 0f, 0f), AnchorOf(stage, a, new Vector3(4f, 0f, 0f)));
-        CharacterController second = Lend(new Vector3(0.6f, 0f, 0f), AnchorOf(stage, b, new Vector3(-4f, 0f, 0f)));
+        CharacterController first = stage.Lend(new Vector3(-0.6f, 0f, 0f), stage.AnchorOf(a, new Vector3(4f, 0f, 0f)));
+        CharacterController second = stage.Lend(new Vector3(0.6f, 0f, 0f), stage.AnchorOf(b, new Vector3(-4f, 0f, 0f)));
         int firstKilled = 0, secondKilled = 0;
         first.Killed += _ => firstKilled++;
         second.Killed += _ => secondKilled++;
@@ -65,7 +46,7 @@ public sealed class CharacterTests
     public void A_character_dropped_by_a_kill_zone_leaves_at_once_and_returns_to_the_pool_a_second_later_without_an_effect()
     {
         using var stage = new Stage();
-        CharacterController c = Lend(Vector3.Zero, AnchorOf(stage, Side.Player, new Vector3(0f, 0f, 3f)));
+        CharacterController c = stage.Lend(Vector3.Zero, stage.AnchorOf(Side.Player, new Vector3(0f, 0f, 3f)));
         stage.H.Step();
         int killed = 0;
         c.Killed += _ => killed++;
@@ -88,12 +69,12 @@ public sealed class CharacterTests
     public void A_death_that_finishes_after_the_character_was_pooled_and_handed_out_again_leaves_its_new_life_alone()
     {
         using var stage = new Stage(pool: 1);
-        CharacterController c = Lend(Vector3.Zero, AnchorOf(stage, Side.Enemy, new Vector3(0f, 0f, 3f)));
+        CharacterController c = stage.Lend(Vector3.Zero, stage.AnchorOf(Side.Enemy, new Vector3(0f, 0f, 3f)));
         stage.H.Step();
         c.Kill(true);
         LevelElementsSpawner.Clear(); // the level ends before the death has played out
 
-        CharacterController again = Lend(new Vector3(2f, 0f, 0f), AnchorOf(stage, Side.Player, new Vector3(2f, 0f, 3f)));
+        CharacterController again = stage.Lend(new Vector3(2f, 0f, 0f), stage.AnchorOf(Side.Player, new Vector3(2f, 0f, 3f)));
         Assert.Same(c, again);
         stage.H.StepSeconds(0.3f);
 
@@ -107,14 +88,14 @@ public sealed class CharacterTests
     public void Back_in_the_pool_a_character_has_its_first_scale_and_no_owner()
     {
         using var stage = new Stage(pool: 1);
-        CharacterController c = Lend(Vector3.Zero, AnchorOf(stage, Side.Enemy, Vector3.UnitZ));
+        CharacterController c = stage.Lend(Vector3.Zero, stage.AnchorOf(Side.Enemy, Vector3.UnitZ));
         Vector3 scale = c.Transform.LocalScale;
         int heard = 0;
         c.Killed += _ => heard++;
         c.Transform.LocalScale = Vector3.Zero;
 
         c.Deactivate();
-        CharacterController again = Lend(Vector3.Zero, null);
+        CharacterController again = stage.Lend(Vector3.Zero, null);
         Assert.Same(c, again);
         again.Kill(false);
 
@@ -138,8 +119,8 @@ public sealed class CharacterTests
         bool anchored, bool pull, float velocity, bool pulled)
     {
         using var stage = new Stage();
-        Transform? anchor = anchored ? AnchorOf(stage, Side.Enemy, new Vector3(0f, 0f, 3f)) : null;
-        CharacterController c = Lend(Vector3.Zero, anchor, pull);
+        Transform? anchor = anchored ? stage.AnchorOf(Side.Enemy, new Vector3(0f, 0f, 3f)) : null;
+        CharacterController c = stage.Lend(Vector3.Zero, anchor, pull);
         c.Transform.LocalRotation = Rotation.Euler(0f, 60f, 0f);
         c.SetVelocity(velocity);
 
@@ -155,7 +136,7 @@ public sealed class CharacterTests
     public void Without_a_ground_contact_the_probe_reads_half_a_unit_on_flat_ground(float groundDistance, bool grounded)
     {
         using var stage = new Stage(c => c.Player.GroundDistance = groundDistance);
-        CharacterController c = Lend(Vector3.Zero, null);
+        CharacterController c = stage.Lend(Vector3.Zero, null);
         c.GetComponent<RigidBody>()!.IsKinematic = true; // held in place: no contact with the ground
         stage.H.Step(2);
 
@@ -167,8 +148,8 @@ public sealed class CharacterTests
     public void With_a_ground_contact_the_distance_is_zero_and_with_nothing_below_it_is_the_largest_float()
     {
         using var stage = new Stage();
-        CharacterController standing = Lend(Vector3.Zero, null);
-        CharacterController overVoid = Lend(new Vector3(100f, 0f, 0f), null);
+        CharacterController standing = stage.Lend(Vector3.Zero, null);
+        CharacterController overVoid = stage.Lend(new Vector3(100f, 0f, 0f), null);
         stage.H.Step(3);
 
         Assert.Equal(0f, standing.GroundDistance);

@@ -10,6 +10,7 @@ using Framework.Effects;
 using Framework.Spawn;
 using Framework.Tools.Gameplay;
 using Source.Configuration;
+using Source.Spawn;
 using Source.State;
 
 namespace Source.Tests.Fixtures;
@@ -94,6 +95,24 @@ internal sealed class Stage : IDisposable
             { "template": "{{(queen ? "EnemyCrowdWithQueen" : "EnemyCrowd")}}",
               "set": { "EnemyController": { "_count": {{count}}, "_activateOnStart": {{(activate ? "true" : "false")}} } } }
             """).Instantiate(position, Rotation.Euler(0f, 180f, 0f)).GetComponent<EnemyController>()!;
+
+    /// <summary>A character from the pool, placed, bound to <paramref name="anchor"/> and switched on (idle when there is no anchor).</summary>
+    public CharacterController Lend(Vector3 at, Transform? anchor, bool pull = true)
+    {
+        CharacterController c = LevelElementsSpawner.Spawn<CharacterController>(LevelElementType.Character)!;
+        c.Transform.SetPositionAndRotation(at, Quaternion.Identity);
+        c.Setup(null, anchor, pull, anchor is null);
+        c.Activate(true);
+        return c;
+    }
+
+    /// <summary>Something a character of <paramref name="side"/> follows: a player crowd's root, any other object for an enemy, none for an idle one.</summary>
+    public Transform? AnchorOf(Side side, Vector3 at) => side switch
+    {
+        Side.Player => SpawnPlayer(at, 0).Transform,
+        Side.Enemy => new SceneObject("Enemy Anchor") { Transform = { Position = at } }.Transform,
+        _ => null,
+    };
 
     /// <summary>Places a template in the world.</summary>
     public SceneObject Place(string template, Vector3 position, string set = "{}") =>
