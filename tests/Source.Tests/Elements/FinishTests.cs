@@ -40,6 +40,7 @@ public sealed class FinishTests
         Assert.True(enemy.IsDestroyed);
         Assert.False(player.IsActive);
         Assert.All(player.Characters, c => Assert.True(c.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("Victory")));
+        Assert.Empty(stage.H.LogLines.Lines);
     }
 
     [Theory]
