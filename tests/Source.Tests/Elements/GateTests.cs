@@ -10,26 +10,31 @@ namespace Source.Tests.Elements;
 
 public sealed class GateTests
 {
-    private const string BothTimesThree = """{ "Left:Gate": { "_multiplier": 3 } }""";
-    private const string BothTimesThreeApart = """{ "Left:Gate": { "_multiplier": 3, "_adjacentGates": [] }, "Right:Gate": { "_adjacentGates": [] } }""";
+    // Two x3 gates that overlap a little, so members near their common edge are inside both.
+    private static string Side(bool adjacent) => $$"""
+        { "children": [
+            { "template": "Gate3", "id": "left", "position": [-0.7, 0, 0], "set": { "Gate": { "_adjacentGates": [{{(adjacent ? "{ \"$ref\": \"right\" }" : "")}}] } } },
+            { "template": "Gate3", "id": "right", "position": [1.9, 0, 0], "set": { "Gate": { "_adjacentGates": [{{(adjacent ? "{ \"$ref\": \"left\" }" : "")}}] } } } ] }
+        """;
 
-    public static TheoryData<string, string, int, int> Runs => new()
+    public static TheoryData<string, int, int> Runs => new()
     {
-        // template, overrides, fewest and most members after the gates
-        { "Gate3", "{}", 30, 30 },
-        { "Gate", """{ "Gate": { "_multiplier": 1 } }""", 10, 10 },
-        { "GatePair", BothTimesThree, 30, 30 },
-        { "GatePair", BothTimesThreeApart, 31, 200 },
+        // the gates, the fewest and the most members after them
+        { """{ "template": "Gate3" }""", 30, 30 },
+        { """{ "template": "Gate", "set": { "Gate": { "_multiplier": 1 } } }""", 10, 10 },
+        { """{ "template": "GatePair", "set": { "Left:Gate": { "_multiplier": 3 } } }""", 30, 30 },
+        { Side(adjacent: true), 30, 30 },
+        { Side(adjacent: false), 31, 200 },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Each_member_running_through_a_gate_group_is_multiplied_once(string template, string set, int fewest, int most)
+    public void Each_member_running_through_a_gate_group_is_multiplied_once(string gates, int fewest, int most)
     {
         using var stage = new Stage(pool: 100);
         PlayerController player = stage.SpawnPlayer(Vector3.Zero, 10);
         player.Activate(true);
-        stage.Place(template, new Vector3(0f, 0f, 6f), set);
+        Templates.FromJson("Gates", gates).Instantiate(new Vector3(0f, 0f, 6f), Quaternion.Identity);
         stage.Touch();
 
         stage.H.StepSeconds(3f);
