@@ -478,8 +478,12 @@ public sealed class World : IDisposable
     /// <summary>Physics steps run since the world began, for tests of the accumulator.</summary>
     public int PhysicsStepCount { get; private set; }
 
+    /// <summary>Wall time of the last physics step: physics ticks, the world step and its contact callbacks; for benchmarks.</summary>
+    public TimeSpan LastPhysicsStepTime { get; private set; }
+
     private void RunPhysicsStep(float step)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Clock.InPhysicsStep = true;
         try
         {
@@ -493,6 +497,7 @@ public sealed class World : IDisposable
         {
             Clock.InPhysicsStep = false;
         }
+        LastPhysicsStepTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         PhysicsStepCount++;
         Routines.ResumeAfterPhysics();
     }

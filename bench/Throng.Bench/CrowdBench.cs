@@ -13,7 +13,8 @@ namespace Throng.Bench;
 /// <summary>
 /// The game's player crowd from its template, with its leader figure and counter, running and steering down flat
 /// ground with every member animated, probing the ground and pulled towards the root; median frame times and
-/// the bytes allocated per frame outside the physics library are printed.
+/// the physics step alone (physics ticks, the world step, contact callbacks) and the bytes allocated per frame
+/// outside the physics library are printed.
 /// </summary>
 public static class CrowdBench
 {
@@ -60,20 +61,23 @@ public static class CrowdBench
 
         PhysicsWorld physics = h.World.GetSystem<PhysicsWorld>();
         var times = new double[frames];
+        var stepTimes = new double[frames];
         long allocated = GC.GetAllocatedBytesForCurrentThread(), inPhysics = physics.StepAllocatedBytes;
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             Steer(h, Warmup + i);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            stepTimes[i] = h.World.LastPhysicsStepTime.TotalMilliseconds;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated - (physics.StepAllocatedBytes - inPhysics);
         int members = player.Characters.Count;
         Log.SetSinks(new ConsoleLogSink());
 
         Array.Sort(times);
+        Array.Sort(stepTimes);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"crowd\",\"characters\":{characters},\"members_left\":{members},\"frames\":{frames},\"median_frame_ms\":{times[frames / 2]:0.###},\"p95_frame_ms\":{times[frames * 95 / 100]:0.###},\"alloc_bytes_per_frame\":{allocated / frames}}}"));
+            $"{{\"bench\":\"crowd\",\"characters\":{characters},\"members_left\":{members},\"frames\":{frames},\"median_frame_ms\":{times[frames / 2]:0.###},\"p95_frame_ms\":{times[frames * 95 / 100]:0.###},\"median_physics_step_ms\":{stepTimes[frames / 2]:0.###},\"alloc_bytes_per_frame\":{allocated / frames}}}"));
         return 0;
     }
 
