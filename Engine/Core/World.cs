@@ -67,6 +67,8 @@ public sealed class World : IDisposable
 
     public TouchInput Touches { get; }
 
+    public KeyboardInput Keys { get; } = new();
+
     internal RoutineRunner Routines { get; }
 
     /// <summary>The scene new objects join: the main scene once it is loaded.</summary>
@@ -438,8 +440,11 @@ public sealed class World : IDisposable
         clock.DeltaTime = Math.Min(realDelta, clock.MaximumDeltaTime) * clock.TimeScale;
         clock.Time += clock.DeltaTime;
 
+        Log.DeliverPending();
         Platform.PollInput(Touches);
+        Platform.PollKeys(Keys);
         Touches.EndOfPoll();
+        Keys.EndOfPoll();
         foreach (WorldSystem s in _systems)
             s.BeginFrame();
 

@@ -14,10 +14,13 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locGloss, _locUnlit, _locSoft;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locGloss, _locUnlit, _locSoft, _locTexOffset, _locMeshSize;
+    private readonly Texture2D _white;
     private readonly Dictionary<FontAsset, Font> _fonts = new();
     // Keyed by the sprite, or by the pixels of one made at run time, which its copies share.
     private readonly Dictionary<object, Texture2D> _textures = new();
+    // Material textures repeat and are mipmapped, unlike sprites, so they are uploaded apart.
+    private readonly Dictionary<Texture, Texture2D> _surfaceTextures = new();
     private readonly List<Raylib_cs.Mesh> _uploaded = new();
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private Camera? _camera;
@@ -37,8 +40,12 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         _locGloss = Raylib.GetShaderLocation(_shader, "glossiness");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _locSoft = Raylib.GetShaderLocation(_shader, "softEdge");
+        _locTexOffset = Raylib.GetShaderLocation(_shader, "texOffset");
+        _locMeshSize = Raylib.GetShaderLocation(_shader, "meshSize");
+        _shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(_shader, "texture0");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
@@ -99,8 +106,13 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         for (int i = 0; i < transforms.Length; i++)
             _instances[i] = Matrix4x4.Transpose(transforms[i]);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture is { } texture ? SurfaceTexture(texture) : _white;
         float gloss = material.Glossiness;
         int unlit = material.Unlit ? 1 : 0, soft = softEdge ? 1 : 0;
+        Vector2 offset = material.TextureOffset;
+        Vector3 size = mesh.Size;
+        Raylib.SetShaderValue(_shader, _locTexOffset, &offset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _locMeshSize, &size, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locGloss, &gloss, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _locSoft, &soft, ShaderUniformDataType.Int);
@@ -397,6 +409,26 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         return t;
     }
 
+    private Texture2D SurfaceTexture(Texture texture)
+    {
+        if (_surfaceTextures.TryGetValue(texture, out Texture2D t))
+            return t;
+        t = Upload(texture);
+        if (t.Id == 0)
+        {
+            Engine.Core.Log.Warning($"Texture '{texture.Name}': cannot upload its pixels");
+            t = _white;
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+        }
+        _surfaceTextures[texture] = t;
+        return t;
+    }
+
     private static Texture2D Upload(Texture texture)
     {
         fixed (byte* pixels = texture.Pixels)
@@ -417,11 +449,12 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         foreach (Font f in _fonts.Values)
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
                 Raylib.UnloadFont(f);
-        foreach (Texture2D t in _textures.Values)
+        foreach (Texture2D t in _textures.Values.Concat(_surfaceTextures.Values))
             if (t.Id != Rlgl.GetTextureIdDefault())
                 Raylib.UnloadTexture(t);
         Raylib.UnloadShader(_shader);
         _fonts.Clear();
         _textures.Clear();
+        _surfaceTextures.Clear();
     }
 }
