@@ -13,7 +13,7 @@ using Source.UI.Pages;
 
 namespace Source.Tests.State;
 
-/// <summary>Whole levels played in a scene built like the main scene: pages, loading, the crowd held forward, and back to the start.</summary>
+/// <summary>Whole levels played in the main scene: pages, loading, the crowd held forward, and back to the start.</summary>
 public sealed class GameLoopTests : IDisposable
 {
     private readonly TempData _data = new();
@@ -31,7 +31,7 @@ public sealed class GameLoopTests : IDisposable
     {
         if (levels.Length == 0)
             levels = Enumerable.Range(1, 5).Select(n => $"Level{n}.json").ToArray();
-        var h = new Harness(loadMainScene: true, buildList: new BuildList(new[] { "TestGame.json" }.Concat(levels)));
+        var h = new Harness(loadMainScene: true, buildList: new BuildList(new[] { "Main.json" }.Concat(levels)));
         h.Step();
         return h;
     }
