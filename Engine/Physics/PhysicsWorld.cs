@@ -41,6 +41,7 @@ public sealed class PhysicsWorld : WorldSystem
     private bool _queryTriggers;
     private int _step;
     private int _collisionsSeen, _triggersSeen;
+    private bool _collisionsHeard, _staticsListen;
     private bool _disposed;
     private bool _dispatching;
 
@@ -68,6 +69,19 @@ public sealed class PhysicsWorld : WorldSystem
         get => _world.SolverIterations.solver;
         set => _world.SolverIterations = (Math.Max(1, value), _world.SolverIterations.relaxation);
     }
+
+    /// <summary>
+    /// How far apart two shapes may be and still count as touching: 1 cm by default. A touching pair stays
+    /// touching (collision-stay every step, no exit) until its shapes part by more; a contact begins where shapes
+    /// meet, and, for a dynamic body near a static collider, already within this distance.
+    /// </summary>
+    public float ContactOffset
+    {
+        get => _contactOffset;
+        set => _contactOffset = MathF.Max(0f, value);
+    }
+
+    private float _contactOffset = 0.01f;
 
     /// <summary>Bodies and static colliders registered now, for diagnostics.</summary>
     public int BodyCount => _bodies.Count;
@@ -211,6 +225,7 @@ public sealed class PhysicsWorld : WorldSystem
             _statics.Add(c);
         }
         c.Shape = shape;
+        c.Proximity = ProximityShape.Of(shape);
         c.Link = link;
         link.RefreshTriggerFlag();
         _byShapeId.Set(shape.ShapeId, c);
@@ -348,6 +363,7 @@ public sealed class PhysicsWorld : WorldSystem
         // Every pair seen again this step: nothing can have ended, so the sweep is skipped.
         if (_collisionsSeen != _collisionPairs.Count)
             SweepEnded(_collisionPairs, trigger: false);
+        BeginNearStatics(step);
         if (_triggersSeen != _triggerPairs.Count)
             SweepEnded(_triggerPairs, trigger: true);
         Dispatch();
@@ -452,6 +468,7 @@ public sealed class PhysicsWorld : WorldSystem
             }
             if (!data.IsActive)
                 continue;
+            b.AwakeStep = _step;
             Transform t = b.Transform;
             Vector3 position = ToV(data.Position);
             bool rotated = false;
@@ -490,12 +507,18 @@ public sealed class PhysicsWorld : WorldSystem
     private static ulong PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
 
-    /// <summary>Whether any registered collider has receivers of the given hook kinds.</summary>
-    private bool AnyListener(int kinds)
+    /// <summary>Whether any static collider has receivers of the given hook kinds.</summary>
+    private bool AnyStaticListener(int kinds)
     {
         foreach (Collider c in _statics)
             if (c.Listens(kinds, _step))
                 return true;
+        return false;
+    }
+
+    /// <summary>Whether any collider of a body has receivers of the given hook kinds.</summary>
+    private bool AnyBodyListener(int kinds)
+    {
         foreach (RigidBody b in _bodies)
             if (b.Link is { } link)
                 foreach (Collider c in link.Colliders)
@@ -509,7 +532,9 @@ public sealed class PhysicsWorld : WorldSystem
         _events.Clear();
         _points.Clear();
         _collisionsSeen = 0;
-        if (!AnyListener(ContactHooks.Collision))
+        _staticsListen = AnyStaticListener(ContactHooks.Collision);
+        _collisionsHeard = _staticsListen || AnyBodyListener(ContactHooks.Collision);
+        if (!_collisionsHeard)
             return;
         Span<ContactData> contacts = _world.RawData.ActiveContacts;
         for (int i = 0; i < contacts.Length; i++)
@@ -530,6 +555,7 @@ public sealed class PhysicsWorld : WorldSystem
             {
                 pair.A = a;
                 pair.B = b;
+                pair.Counted = CountStaticPair(a, b);
             }
             if (pair.LastSeen != _step)
                 _collisionsSeen++;
@@ -600,16 +626,129 @@ public sealed class PhysicsWorld : WorldSystem
             Pair pair = entry.Value;
             if (pair.LastSeen == _step)
                 continue;
-            // Jitter2 skips pairs whose bodies all sleep: they still touch.
             if (pair.A.System == this && pair.B.System == this && AtRest(pair.A) && AtRest(pair.B))
+            {
+                // Jitter2 skips pairs whose bodies all sleep: they still touch. The step in which they fell
+                // asleep they touched, and report it.
+                if (!trigger && (FellAsleep(pair.A) || FellAsleep(pair.B)))
+                    StillTouching(pair.A, pair.B);
                 continue;
+            }
+            if (!trigger && StillTouching(pair.A, pair.B))
+            {
+                CollectionsMarshal.GetValueRefOrNullRef(pairs, entry.Key).LastSeen = _step;
+                continue;
+            }
             pairs.Remove(entry.Key);
+            if (pair.Counted is { } counted)
+                counted.StaticPairs--;
             if (pair.A.Listens(kinds, _step) || pair.B.Listens(kinds, _step))
                 _events.Add(new ContactEvent(Exit, trigger, pair.A, pair.B, 0, 0, default, default));
         }
     }
 
+    /// <summary>
+    /// Whether a touching pair that Jitter2 reported no point for this step still touches, and if so adds its
+    /// collision-stay with the closest points. Jitter2 makes points only where shapes overlap and drops them once
+    /// they part by 2 mm or slide 2 cm, and reports none for sleeping bodies; a crowd member held a hair above the
+    /// ground by its neighbours' friction would lose its ground contact in most steps.
+    /// </summary>
+    private bool StillTouching(Collider a, Collider b) => Touching(a, b, Stay);
+
+    /// <summary>Whether the two are within <see cref="ContactOffset"/>; if so adds the hook of <paramref name="kind"/>.</summary>
+    private bool Touching(Collider a, Collider b, byte kind)
+    {
+        if (a.System != this || b.System != this || a.IsTrigger || b.IsTrigger)
+            return false;
+        if (a.Shape is not { RigidBody: { } ja } sa || b.Shape is not { RigidBody: { } jb } sb)
+            return false;
+        if (a.Link is not { } la || b.Link is not { } lb || !(la.Dynamic || lb.Dynamic)
+            || !LayerCollisions.CollideLoaded(a.SceneObject.Layer, b.SceneObject.Layer))
+            return false;
+        ref RigidBodyData d1 = ref ja.Data;
+        ref RigidBodyData d2 = ref jb.Data;
+        if (!Proximity.Measure(a.Proximity, ToV(d1.Position), ToQ(d1.Orientation), b.Proximity, ToV(d2.Position), ToQ(d2.Orientation),
+                out Vector3 point, out Vector3 normal, out float separation))
+        {
+            if (!NarrowPhase.Collision(sa, sb, d1.Orientation, d2.Orientation, d1.Position, d2.Position,
+                    out JVector pa, out _, out JVector n, out float penetration))
+                return false;
+            (point, normal, separation) = (ToV(pa), ToV(n), -penetration);
+        }
+        if (separation > ContactOffset)
+            return false;
+        if (a.Listens(ContactHooks.Collision, _step) || b.Listens(ContactHooks.Collision, _step))
+        {
+            // The normal found points from the first shape towards the second; kept pointing at the first.
+            _points.Add(new ContactSample(point, -normal, separation));
+            _events.Add(new ContactEvent(kind, false, a, b, _points.Count - 1, 1, ToV(d1.Velocity), ToV(d2.Velocity)));
+        }
+        return true;
+    }
+
+    // A pair of a body's collider and a static collider is counted on the body, which then needs no search.
+    private static RigidBody? CountStaticPair(Collider a, Collider b)
+    {
+        RigidBody? body = a.OwnBody is not null ? b.AttachedRigidBody : b.OwnBody is not null ? a.AttachedRigidBody : null;
+        if (body is not null)
+            body.StaticPairs++;
+        return body;
+    }
+
+    /// <summary>
+    /// Contacts with the static world begin within <see cref="ContactOffset"/> too, not only where shapes meet:
+    /// a crowd member lifted off the ground and then held a hair above it by its neighbours never meets it again.
+    /// Only awake dynamic bodies that touch no static collider search, and only when someone listens.
+    /// </summary>
+    private void BeginNearStatics(float dt)
+    {
+        if (!_collisionsHeard)
+            return;
+        float offset = ContactOffset;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody b = _bodies[i];
+            if (b.StaticPairs != 0 || b.Link is not { Dynamic: true } link || b.Body is not { IsActive: true } body)
+                continue;
+            List<Collider> colliders = link.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                Collider c = colliders[k];
+                if (c.IsTrigger || c.Shape is not { } shape || !(_staticsListen || c.Listens(ContactHooks.Collision, _step)))
+                    continue;
+                // The box Jitter2 keeps may be a step behind the body: widen it by the step's motion as well.
+                float reach = offset + body.Velocity.Length() * dt;
+                JBoundingBox box = shape.WorldBoundingBox;
+                BeginNear(c, ToV(box.Min) - new Vector3(reach), ToV(box.Max) + new Vector3(reach));
+            }
+        }
+    }
+
+    // The static colliders are few next to the bodies, and a walk of the whole tree would wade through every
+    // crowd member under the ground's wide box: each is tested on its own.
+    private void BeginNear(Collider c, Vector3 min, Vector3 max)
+    {
+        List<Collider> statics = _statics;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            Collider s = statics[i];
+            if (s.IsTrigger || s.Shape is not { } shape)
+                continue;
+            JBoundingBox box = shape.WorldBoundingBox;
+            if (box.Min.X > max.X || box.Min.Y > max.Y || box.Min.Z > max.Z || box.Max.X < min.X || box.Max.Y < min.Y || box.Max.Z < min.Z)
+                continue;
+            if (!LayerCollisions.CollideLoaded(c.SceneObject.Layer, s.SceneObject.Layer))
+                continue;
+            ulong key = PairKey(c, s);
+            if (_collisionPairs.ContainsKey(key) || !Touching(c, s, Enter))
+                continue;
+            _collisionPairs[key] = new Pair { A = c, B = s, LastSeen = _step, Counted = CountStaticPair(c, s) };
+        }
+    }
+
     private static bool AtRest(Collider c) => c.AttachedRigidBody?.Body is not { } body || !body.IsActive;
+
+    private bool FellAsleep(Collider c) => c.AttachedRigidBody is { } b && b.AwakeStep == _step - 1;
 
     private void Dispatch()
     {
@@ -811,6 +950,9 @@ public sealed class PhysicsWorld : WorldSystem
     {
         public Collider A, B;
         public int LastSeen;
+
+        /// <summary>The body whose <see cref="RigidBody.StaticPairs"/> counts this pair (it touches a static collider).</summary>
+        public RigidBody? Counted;
     }
 
     private readonly record struct ContactEvent(byte Kind, bool Trigger, Collider A, Collider B, int PointStart, int PointCount,

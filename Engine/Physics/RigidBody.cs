@@ -35,6 +35,12 @@ public sealed class RigidBody : Behaviour
     internal Transform? WrittenParent;
     internal Vector3 BuiltScale;
 
+    /// <summary>The last physics step after which the body was awake.</summary>
+    internal int AwakeStep = -1;
+
+    /// <summary>Touching pairs of this body's colliders with static colliders.</summary>
+    internal int StaticPairs;
+
     internal Vector3 PendingDisplacement;
     internal Vector3 StepVelocity;
     private bool _wakeRequested;

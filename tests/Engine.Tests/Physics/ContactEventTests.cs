@@ -246,6 +246,47 @@ public sealed class ContactEventTests
         Assert.Equal(1, probeSide.Count("TriggerExit"));
     }
 
+    [Theory]
+    [InlineData(0.005f, true)]
+    [InlineData(0.03f, false)]
+    public void A_body_within_the_contact_offset_of_the_ground_touches_it_every_step_without_meeting_it(float gap, bool touches)
+    {
+        using var h = new EngineHarness();
+        Scenery.Ground();
+        SceneObject ball = Scenery.Ball("Ball", new Vector3(0, 0.5f + gap, 0));
+        ball.GetComponent<RigidBody>()!.UseGravity = false;
+        ContactRecorder ballSide = ball.AddComponent<ContactRecorder>();
+        h.Step(10);
+        Assert.Equal(touches ? 1 : 0, ballSide.Count("CollisionEnter"));
+        Assert.Equal(touches ? 9 : 0, ballSide.Count("CollisionStay"));
+        Assert.All(ballSide.FirstContacts, c =>
+        {
+            Assert.Equal(Vector3.UnitY, c.Normal);
+            Assert.Equal(gap, c.Separation, 4);
+            Assert.Equal(gap, c.Point.Y, 4); // on the receiver's own surface
+        });
+    }
+
+    [Theory]
+    [InlineData(0.006f, 0)]
+    [InlineData(0.05f, 1)]
+    public void A_resting_body_lifted_off_the_ground_leaves_it_only_beyond_the_contact_offset(float lift, int exits)
+    {
+        using var h = new EngineHarness();
+        Scenery.Ground();
+        SceneObject ball = Scenery.Ball("Ball", new Vector3(0, 0.5f, 0));
+        RigidBody body = ball.GetComponent<RigidBody>()!;
+        ContactRecorder ballSide = ball.AddComponent<ContactRecorder>();
+        h.Step(20);
+        body.UseGravity = false;
+        body.Velocity = Vector3.Zero;
+        ball.Transform.Position = new Vector3(0, 0.5f + lift, 0);
+        int stays = ballSide.Count("CollisionStay");
+        h.Step(5);
+        Assert.Equal(exits, ballSide.Count("CollisionExit"));
+        Assert.Equal(stays + (exits == 0 ? 5 : 0), ballSide.Count("CollisionStay"));
+    }
+
     private sealed class NormalProbe : Behaviour
     {
         public List<Vector3> Normals = new();
