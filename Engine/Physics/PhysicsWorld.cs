@@ -500,6 +500,36 @@ public sealed class PhysicsWorld : WorldSystem
                 RecordWritten(b, t);
             }
         }
+        RewriteMovedByParents();
+    }
+
+    /// <summary>
+    /// A simulated body under another (a ragdoll's limbs under its hips) is moved along when its parent's pose is
+    /// written after its own; it belongs where the simulation put it, not where the parent carried it, or the next
+    /// step would take the carry for a move by code. A pass per level of nesting puts such bodies back.
+    /// </summary>
+    private void RewriteMovedByParents()
+    {
+        List<RigidBody> bodies = _bodies;
+        for (int pass = 0; pass < 8; pass++)
+        {
+            bool rewrote = false;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                RigidBody b = bodies[i];
+                Transform t = b.Transform;
+                if (t.PoseVersion == b.SyncedVersion || b.Link is not { Dynamic: true })
+                    continue;
+                ref RigidBodyData data = ref b.Body!.Data;
+                t.Position = ToV(data.Position);
+                if (!b.RotationFrozen)
+                    t.Rotation = ToQ(data.Orientation);
+                RecordWritten(b, t);
+                rewrote = true;
+            }
+            if (!rewrote)
+                return;
+        }
     }
 
     // ---------------------------------------------------------------- contacts
