@@ -6,9 +6,9 @@ namespace Engine.Physics;
 /// <summary>
 /// A physical contact reported to behaviours: the other collider, its body and object, the contact points
 /// (normals point from the other collider towards the receiver, see <see cref="ContactPoint"/>) and the relative
-/// velocity. A pair touches from the step its shapes meet (or, a body near a static collider, come within the
-/// world's contact offset) until they part by more than that offset: collision-enter once, collision-stay in
-/// every step between, also the step its bodies fall asleep, and collision-exit once. The engine reuses one
+/// velocity. A pair touches from the step its shapes meet until they part (a body and a static collider: from
+/// and to the world's <see cref="PhysicsWorld.ContactOffset"/>): collision-enter once, collision-stay in every
+/// step between, the step its bodies fall asleep included, and collision-exit once. The engine reuses one
 /// instance for every callback, so copy what you need to keep beyond the hook.
 /// </summary>
 public sealed class Collision

@@ -42,6 +42,8 @@ public sealed class PhysicsWorld : WorldSystem
     private int _step;
     private int _collisionsSeen, _triggersSeen;
     private bool _collisionsHeard, _staticsListen;
+    private int _staticsVersion;
+    private readonly List<RigidBody> _nearStatics = new();
     private bool _disposed;
     private bool _dispatching;
 
@@ -71,9 +73,10 @@ public sealed class PhysicsWorld : WorldSystem
     }
 
     /// <summary>
-    /// How far apart two shapes may be and still count as touching: 1 cm by default. A touching pair stays
-    /// touching (collision-stay every step, no exit) until its shapes part by more; a contact begins where shapes
-    /// meet, and, for a dynamic body near a static collider, already within this distance.
+    /// How far apart a body's collider and a static collider may be and still count as touching: 1 cm by
+    /// default. Such a pair begins touching (collision-enter) once within this distance and stays touching
+    /// (collision-stay every step) until it parts by more. Two bodies touch while Jitter2 keeps contact points
+    /// for them, from where their shapes meet until they part by about 2 mm.
     /// </summary>
     public float ContactOffset
     {
@@ -223,6 +226,7 @@ public sealed class PhysicsWorld : WorldSystem
             c.AttachedRigidBody = null;
             c.StaticIndex = _statics.Count;
             _statics.Add(c);
+            _staticsVersion++;
         }
         c.Shape = shape;
         c.Proximity = ProximityShape.Of(shape);
@@ -241,6 +245,7 @@ public sealed class PhysicsWorld : WorldSystem
         {
             _world.Remove(own);
             SwapRemove(_statics, c.StaticIndex, static (x, i) => x.StaticIndex = i);
+            _staticsVersion++;
             c.StaticIndex = -1;
             c.OwnBody = null;
         }
@@ -357,7 +362,7 @@ public sealed class PhysicsWorld : WorldSystem
         _world.Step(step, MultiThreaded);
         StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         TestTriggerCandidates();
-        WriteBack();
+        WriteBack(step);
         CollectContacts();
         CollectTriggers();
         // Every pair seen again this step: nothing can have ended, so the sweep is skipped.
@@ -385,6 +390,7 @@ public sealed class PhysicsWorld : WorldSystem
                 continue;
             }
             own.Position = ToJ(t.Position);
+            _staticsVersion++;
             own.Orientation = ToJ(t.Rotation);
         }
     }
@@ -448,7 +454,7 @@ public sealed class PhysicsWorld : WorldSystem
         }
     }
 
-    private void WriteBack()
+    private void WriteBack(float dt)
     {
         List<RigidBody> bodies = _bodies;
         for (int i = 0; i < bodies.Count; i++)
@@ -469,6 +475,8 @@ public sealed class PhysicsWorld : WorldSystem
             if (!data.IsActive)
                 continue;
             b.AwakeStep = _step;
+            if (b.StaticPairs == 0 && b.Link is { Dynamic: true } && MayHaveNearedStatics(b, ref data))
+                _nearStatics.Add(b);
             Transform t = b.Transform;
             Vector3 position = ToV(data.Position);
             bool rotated = false;
@@ -664,7 +672,7 @@ public sealed class PhysicsWorld : WorldSystem
                     StillTouching(pair.A, pair.B);
                 continue;
             }
-            if (!trigger && StillTouching(pair.A, pair.B))
+            if (!trigger && pair.Counted is not null && StillTouching(pair.A, pair.B))
             {
                 CollectionsMarshal.GetValueRefOrNullRef(pairs, entry.Key).LastSeen = _step;
                 continue;
@@ -681,7 +689,8 @@ public sealed class PhysicsWorld : WorldSystem
     /// Whether a touching pair that Jitter2 reported no point for this step still touches, and if so adds its
     /// collision-stay with the closest points. Jitter2 makes points only where shapes overlap and drops them once
     /// they part by 2 mm or slide 2 cm, and reports none for sleeping bodies; a crowd member held a hair above the
-    /// ground by its neighbours' friction would lose its ground contact in most steps.
+    /// ground by its neighbours' friction would lose its ground contact in most steps. Asked for pairs with a
+    /// static collider, and for any pair in the step its bodies fell asleep.
     /// </summary>
     private bool StillTouching(Collider a, Collider b) => Touching(a, b, Stay);
 
@@ -728,36 +737,70 @@ public sealed class PhysicsWorld : WorldSystem
     /// <summary>
     /// Contacts with the static world begin within <see cref="ContactOffset"/> too, not only where shapes meet:
     /// a crowd member lifted off the ground and then held a hair above it by its neighbours never meets it again.
-    /// Only awake dynamic bodies that touch no static collider search, and only when someone listens.
+    /// Only awake dynamic bodies that touch no static collider search, only when someone listens, and not again
+    /// until they have moved as far as they were from the nearest static collider (<see cref="WriteBack"/> picks them).
     /// </summary>
     private void BeginNearStatics(float dt)
     {
+        List<RigidBody> near = _nearStatics;
         if (!_collisionsHeard)
-            return;
-        float offset = ContactOffset;
-        for (int i = 0; i < _bodies.Count; i++)
         {
-            RigidBody b = _bodies[i];
-            if (b.StaticPairs != 0 || b.Link is not { Dynamic: true } link || b.Body is not { IsActive: true } body)
+            near.Clear();
+            return;
+        }
+        for (int i = 0; i < near.Count; i++)
+        {
+            RigidBody b = near[i];
+            if (b.StaticPairs != 0 || b.Link is not { } link || b.Body is not { } body)
                 continue;
+            ref RigidBodyData data = ref body.Data;
+            Vector3 position = ToV(data.Position);
+            // The boxes Jitter2 keeps may be a step behind the bodies.
+            float slack = ToV(data.Velocity).Length() * dt;
+            float clearance = float.PositiveInfinity, reach = 0f;
+            bool searched = false;
             List<Collider> colliders = link.Colliders;
-            for (int k = 0; k < colliders.Count; k++)
+            for (int k = 0; k < colliders.Count && b.StaticPairs == 0; k++)
             {
                 Collider c = colliders[k];
                 if (c.IsTrigger || c.Shape is not { } shape || !(_staticsListen || c.Listens(ContactHooks.Collision, _step)))
                     continue;
-                // The box Jitter2 keeps may be a step behind the body: widen it by the step's motion as well.
-                float reach = offset + body.Velocity.Length() * dt;
                 JBoundingBox box = shape.WorldBoundingBox;
-                BeginNear(c, ToV(box.Min) - new Vector3(reach), ToV(box.Max) + new Vector3(reach));
+                Vector3 min = ToV(box.Min), max = ToV(box.Max);
+                clearance = MathF.Min(clearance, BeginNear(c, min, max, ContactOffset + slack) - slack);
+                reach = MathF.Max(reach, Vector3.Max(Vector3.Abs(min - position), Vector3.Abs(max - position)).Length());
+                searched = true;
             }
+            if (!searched)
+                continue;
+            b.Clearance = clearance;
+            b.ClearanceReach = reach + slack;
+            b.ClearanceAt = position;
+            b.ClearanceTurn = ToQ(data.Orientation);
+            b.ClearanceVersion = _staticsVersion;
         }
+        near.Clear();
     }
 
-    // The static colliders are few next to the bodies, and a walk of the whole tree would wade through every
-    // crowd member under the ground's wide box: each is tested on its own.
-    private void BeginNear(Collider c, Vector3 min, Vector3 max)
+    /// <summary>Whether the body may have come within reach of a static collider since it last searched.</summary>
+    private bool MayHaveNearedStatics(RigidBody b, ref RigidBodyData data)
     {
+        if (b.ClearanceVersion != _staticsVersion)
+            return true;
+        float moved = Vector3.Distance(ToV(data.Position), b.ClearanceAt);
+        if (!b.RotationFrozen)
+        {
+            // A turn moves a point at distance r from the body's centre by at most 2r × the chord between the turns.
+            Quaternion q = ToQ(data.Orientation), q0 = b.ClearanceTurn;
+            moved += 2f * b.ClearanceReach * MathF.Min(Quaternion.Subtract(q, q0).Length(), Quaternion.Add(q, q0).Length());
+        }
+        return moved >= b.Clearance - ContactOffset;
+    }
+
+    /// <summary>Begins the contacts of <paramref name="c"/> with static colliders within reach; answers how far the others are at least.</summary>
+    private float BeginNear(Collider c, Vector3 min, Vector3 max, float reach)
+    {
+        float clearance = float.PositiveInfinity;
         List<Collider> statics = _statics;
         for (int i = 0; i < statics.Count; i++)
         {
@@ -765,15 +808,18 @@ public sealed class PhysicsWorld : WorldSystem
             if (s.IsTrigger || s.Shape is not { } shape)
                 continue;
             JBoundingBox box = shape.WorldBoundingBox;
-            if (box.Min.X > max.X || box.Min.Y > max.Y || box.Min.Z > max.Z || box.Max.X < min.X || box.Max.Y < min.Y || box.Max.Z < min.Z)
-                continue;
-            if (!LayerCollisions.CollideLoaded(c.SceneObject.Layer, s.SceneObject.Layer))
+            Vector3 apart = Vector3.Max(ToV(box.Min) - max, min - ToV(box.Max));
+            float gap = MathF.Max(apart.X, MathF.Max(apart.Y, apart.Z));
+            clearance = MathF.Min(clearance, gap);
+            if (gap > reach || !LayerCollisions.CollideLoaded(c.SceneObject.Layer, s.SceneObject.Layer))
                 continue;
             ulong key = PairKey(c, s);
             if (_collisionPairs.ContainsKey(key) || !Touching(c, s, Enter))
                 continue;
             _collisionPairs[key] = new Pair { A = c, B = s, LastSeen = _step, Counted = CountStaticPair(c, s) };
+            return 0f;
         }
+        return clearance;
     }
 
     private static bool AtRest(Collider c) => c.AttachedRigidBody?.Body is not { } body || !body.IsActive;

@@ -41,6 +41,13 @@ public sealed class RigidBody : Behaviour
     /// <summary>Touching pairs of this body's colliders with static colliders.</summary>
     internal int StaticPairs;
 
+    // How far the static colliders were at least when the body last searched for them, and from where.
+    internal float Clearance;
+    internal float ClearanceReach;
+    internal Vector3 ClearanceAt;
+    internal Quaternion ClearanceTurn;
+    internal int ClearanceVersion = -1;
+
     internal Vector3 PendingDisplacement;
     internal Vector3 StepVelocity;
     private bool _wakeRequested;
