@@ -87,7 +87,11 @@ public sealed class RigidBody : Behaviour
         set { _useGravity = value; System?.ApplySettings(this); }
     }
 
-    /// <summary>A kinematic body is moved only by code: nothing pushes it, it pushes dynamic bodies.</summary>
+    /// <summary>
+    /// A kinematic body is moved only by code: nothing pushes it, it pushes dynamic bodies. It may be switched
+    /// either way at any time: made kinematic it stops where it is; made dynamic it is simulated from the next
+    /// step, and forces and impulses added at once already count for that step.
+    /// </summary>
     public bool IsKinematic
     {
         get => _isKinematic;
