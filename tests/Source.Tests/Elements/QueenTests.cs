@@ -86,4 +86,23 @@ public sealed class QueenTests
         Assert.True(root.Transform.Position.Y < 2f);
         Assert.False(figure.GetComponent<SphereCollider>()!.Enabled);
     }
+
+    [Fact]
+    public void The_real_leader_figure_falls_whole_and_a_forced_fall_carries_every_part_backwards()
+    {
+        using var stage = new Stage();
+        SceneObject figure = Templates.Load("EnemyQueen").Instantiate(new Vector3(0f, 0f, 50f), Rotation.Euler(0f, 90f, 0f));
+        stage.H.Step();
+        RigidBody[] parts = figure.GetComponentsInChildren<RigidBody>().Where(b => b.SceneObject != figure).ToArray();
+        Vector3 back = -figure.Transform.Forward;
+        float[] before = parts.Select(p => Vector3.Dot(p.Transform.Position, back)).ToArray();
+
+        figure.GetComponent<Queen>()!.Fall(true);
+        stage.H.StepSeconds(0.3f);
+
+        Assert.NotEmpty(parts);
+        Assert.All(parts, p => Assert.False(p.IsKinematic));
+        for (int i = 0; i < parts.Length; i++)
+            Assert.True(Vector3.Dot(parts[i].Transform.Position, back) - before[i] > 0.1f, $"{parts[i].SceneObject.Name} was left behind: " + string.Join(", ", parts.Select((p, k) => $"{p.SceneObject.Name} {Vector3.Dot(p.Transform.Position, back) - before[k]:0.00}")));
+    }
 }
