@@ -145,4 +145,19 @@ public sealed class GameLoopTests : IDisposable
         Preferences.Reload();
         Assert.Equal(4, GameData.LevelIndex);
     }
+
+    [Fact]
+    public void In_play_the_counter_shows_the_crowd_size_and_faces_the_game_camera()
+    {
+        Assert.True(_h.StepUntil(() => Game.Session.Loader.IsLoaded, 5000));
+        _h.StepSeconds(1f);
+        _h.World.FindFirst<StartPage>()!.Play();
+        _h.TouchDown(new Vector2(_h.Platform.ScreenWidth / 2f, _h.Platform.ScreenHeight / 3f));
+        _h.StepSeconds(1.5f);
+
+        _Game.Scripts.Source.Elements.Counter counter = Game.Session.Player.Counter!;
+        Vector3 eye = Game.Session.Camera.Camera!.Transform.Position;
+        Assert.Equal(Game.Session.Player.Characters.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), counter.Text);
+        Assert.True(Vector3.Dot(counter.Transform.Forward, Vector3.Normalize(eye - counter.Transform.Position)) > 0.999f);
+    }
 }
