@@ -61,6 +61,8 @@ public sealed class GameLoopTests : IDisposable
 
         Assert.True(_h.StepUntil(() => Game.State == GameState.Start, 60 * 10), "the end page never led back to the start");
         Assert.Equal(0, Lent);
+        // The level just played is gone; at most the next one is coming in.
+        Assert.True(_h.World.Scenes.Count(s => s.BuildIndex > 0) <= 1);
         return (level, result);
     }
 
