@@ -83,6 +83,7 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal((2, 2), (GameData.LevelIndex, GameData.LevelProgression));
         Assert.Equal(("2", "2"), (Value("LevelIndex"), Value("LevelProgression")));
 
+        using Catalogue catalogue = Catalogue.In(_h);
         _h.Spawn("Pages/GameCanvas");
         GameController game = Templates.FromJson("Game", """
             {"name":"Game","components":[{"$type":"GameController"},{"$type":"GameSession","_camera":{"$ref":"rig"},"_player":{"$template":"Tests/Crowd"}}],
