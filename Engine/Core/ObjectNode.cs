@@ -216,7 +216,7 @@ internal sealed class ComponentNode
             if (IsReserved(p.Name))
                 continue;
             var field = AuthoredReader.FindField(known, type, p.Name, file, path);
-            AuthoredReader.Convert(p.Value, field.FieldType, file, path + "." + p.Name, scope);
+            AuthoredReader.ReadField(field, p.Value, file, path + "." + p.Name, scope);
         }
     }
 }
