@@ -404,11 +404,16 @@ public static class AuthoredReader
     private static double Number(JsonElement e, string file, string path) =>
         e.TryGetDouble(out double d) && double.IsFinite(d) ? d : throw Fail(file, path, $"{e.GetRawText()} is too large for a number");
 
-    // Infinity in a field is never meant; it would spread NaN through every pose it touches.
+    /// <summary>The largest size of a single-precision number in authored data: positions, sizes, speeds and scales are far smaller.</summary>
+    public const float MaxMagnitude = 1e6f;
+
+    // Infinity in a field is never meant; it would spread NaN through every pose it touches. Anything near it
+    // overflows the physics' bounding boxes and the camera's matrices just as surely.
     private static float Single(JsonElement e, string file, string path)
     {
         float f = (float)Number(e, file, path);
-        return float.IsFinite(f) ? f : throw Fail(file, path, $"{e.GetRawText()} is too large for a number");
+        return float.IsFinite(f) && Math.Abs(f) <= MaxMagnitude ? f
+            : throw Fail(file, path, $"{e.GetRawText()} is too large for a number (at most {MaxMagnitude.ToString("G", CultureInfo.InvariantCulture)} either way)");
     }
 
     private static float[] ReadFloats(JsonElement e, string file, string path, int count, params string[] names)

@@ -146,7 +146,12 @@ internal sealed class ObjectNode
     public void Validate(string file, IReferenceScope scope)
     {
         foreach (ComponentNode c in Components)
+        {
             c.Validate(file, scope);
+            foreach (RequiresComponentAttribute r in c.Type.GetCustomAttributes(typeof(RequiresComponentAttribute), true).Cast<RequiresComponentAttribute>())
+                if (!HasComponent(r.Component))
+                    throw AuthoredReader.Fail(file, c.JsonPath + ".$type", $"{c.Type.Name} needs a {r.Component.Name} on the same object");
+        }
         foreach (OverrideNode o in Overrides)
             o.Validate(file, scope);
         foreach (ObjectNode child in Children)

@@ -28,6 +28,8 @@ public sealed class AuthoredDataErrorTests : IDisposable
         { One("\"Count\": 1.5"), "$.components[0].Count", "expected a whole number, got 1.5" },
         { One("\"Speed\": 1e400"), "$.components[0].Speed", "1e400 is too large for a number" },
         { One("\"Offset\": [0, 1e39, 0]"), "$.components[0].Offset[1]", "1e39 is too large for a number" },
+        { One("\"Offset\": [0, -1e30, 0]"), "$.components[0].Offset[1]", "-1e30 is too large for a number (at most 1000000 either way)" },
+        { """{ "scale": 2e6 }""", "$.scale", "2e6 is too large for a number" },
         { One("\"Flag\": 1"), "$.components[0].Flag", "expected true or false, got the number 1" },
         { One("\"Nope\": 1"), "$.components[0].Nope", "Carrier has no authored field 'Nope' (known: Asset, Count, Flag, Mode, Offset, Other, SeenAtInit, Shape, Spawn, Speed, Target, Text, Thing, Tint, Tuning, Turn, Values, _secret)" },
         { """{ "components": [{ "$type": "NoSuchThing" }] }""", "$.components[0].$type", "no type named 'NoSuchThing' that is a Component" },
