@@ -9,21 +9,11 @@ namespace Throng.Bench;
 /// </summary>
 public static class FuzzBench
 {
-    public static readonly IReadOnlyDictionary<string, Func<int, ulong, int, FuzzReport>> Targets =
-        new Dictionary<string, Func<int, ulong, int, FuzzReport>>(StringComparer.Ordinal)
-        {
-            ["authored"] = AuthoredDataFuzz.Authored,
-            ["scenes"] = AuthoredDataFuzz.Scenes,
-            ["preferences"] = PreferencesFuzz.Run,
-            ["keeper"] = DataKeeperFuzz.Run,
-            ["commandline"] = CommandLineFuzz.Run,
-        };
-
     public static int Run(string[] args)
     {
         int iterations = 1000, from = 0;
         ulong seed = FuzzRun.FreshSeed();
-        var targets = Targets.Keys.ToList();
+        var targets = Fuzzers.Targets.Keys.ToList();
         for (int i = 0; i + 1 < args.Length; i += 2)
             switch (args[i])
             {
@@ -31,9 +21,9 @@ public static class FuzzBench
                 case "--seed": seed = ulong.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--from": from = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--target":
-                    if (!Targets.ContainsKey(args[i + 1]))
+                    if (!Fuzzers.Targets.ContainsKey(args[i + 1]))
                     {
-                        Console.Error.WriteLine($"fuzz: no target '{args[i + 1]}' (known: {string.Join(", ", Targets.Keys)})");
+                        Console.Error.WriteLine($"fuzz: no target '{args[i + 1]}' (known: {string.Join(", ", Fuzzers.Targets.Keys)})");
                         return 2;
                     }
                     targets = new List<string> { args[i + 1] };
@@ -47,7 +37,7 @@ public static class FuzzBench
         {
             try
             {
-                Console.WriteLine(Targets[target](iterations, seed, from).ToJson());
+                Console.WriteLine(Fuzzers.Targets[target](iterations, seed, from).ToJson());
             }
             catch (FuzzFailure e)
             {
