@@ -308,13 +308,22 @@ public static class AuthoredReader
     internal static object? ReadField(FieldInfo field, JsonElement e, string file, string path, IReferenceScope? scope)
     {
         object? value = Convert(e, field.FieldType, file, path, scope);
-        if (value is not null && field.GetCustomAttribute<AuthoredRangeAttribute>() is { } range && value is IConvertible number
-            && value is not (string or bool or Enum))
+        if (value is null || field.GetCustomAttribute<AuthoredRangeAttribute>() is not { } range)
+            return value;
+        if (value is IConvertible number && value is not (string or bool or Enum))
         {
             double d = number.ToDouble(CultureInfo.InvariantCulture);
             if (d < range.Min || d > range.Max)
                 throw Fail(file, path, $"expected a number from {Show(range.Min)} to {Show(range.Max)}, got {e.GetRawText()}");
         }
+        float[]? parts = value switch
+        {
+            Vector2 v => new[] { v.X, v.Y },
+            Vector3 v => new[] { v.X, v.Y, v.Z },
+            _ => null,
+        };
+        if (parts is not null && parts.Any(p => p < range.Min || p > range.Max))
+            throw Fail(file, path, $"expected numbers from {Show(range.Min)} to {Show(range.Max)}, got {e.GetRawText()}");
         return value;
     }
 
@@ -518,6 +527,6 @@ public static class AuthoredReader
         if (t == typeof(bool)) return "true or false";
         if (t == typeof(float) || t == typeof(double) || t == typeof(decimal)) return "a number";
         if (t.IsPrimitive) return "a whole number";
-        return ("AEIOU".Contains(t.Name[0]) ? "an " : "a ") + t.Name;
+        return ("AEIO".Contains(t.Name[0]) ? "an " : "a ") + t.Name;
     }
 }

@@ -15,7 +15,12 @@ public static class DataKeeperFuzz
         Gen.Int.List[0, 6], Gen.Int[0, 99], Gen.Float[0, 1000],
         (level, name, difficulty, volume, scores, best, seconds) => new KeptRecord
         {
-            Level = level, Name = name, Difficulty = difficulty, Volume = volume, Scores = scores, Best = new KeptBest { Level = best, Seconds = seconds },
+            Level = level,
+            Name = name,
+            Difficulty = difficulty,
+            Volume = volume,
+            Scores = scores,
+            Best = new KeptBest { Level = best, Seconds = seconds },
         });
 
     private static readonly Gen<(KeptRecord Record, bool Base64, Mutation[] Changes, bool Spoil)> Inputs =

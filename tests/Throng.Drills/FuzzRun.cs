@@ -45,7 +45,8 @@ public static class FuzzRun
         {
             try { outcome = check(input); }
             catch (Exception e) { failure = e; }
-        }, 64 * 1024 * 1024) { IsBackground = true, Name = $"fuzz {target} {i}" };
+        }, 64 * 1024 * 1024)
+        { IsBackground = true, Name = $"fuzz {target} {i}" };
         worker.Start();
         if (!worker.Join(timeout))
             throw new FuzzFailure(Describe(target, seed, i, $"hung for more than {timeout.TotalSeconds:0} s", print(input)));

@@ -75,6 +75,8 @@ public sealed class AuthoredDataErrorTests : IDisposable
             "$.components[0].Tuning.Names[0]", "expected text, got null" },
         { One("\"Tuning\": { \"Percent\": 101 }"), "$.components[0].Tuning.Percent", "expected a number from 0 to 100, got 101" },
         { One("\"Tuning\": { \"Percent\": -1 }"), "$.components[0].Tuning.Percent", "expected a number from 0 to 100, got -1" },
+        { """{ "components": [{ "$type": "RigidBody", "_mass": -0.5 }] }""", "$.components[0]._mass", "expected a number from 0.001 to 1000000, got -0.5" },
+        { """{ "components": [{ "$type": "BoxCollider", "_size": [1, -1, 1] }] }""", "$.components[0]._size", "expected numbers from 0.0001 to 1000000, got [1, -1, 1]" },
         { One("\"Spawn\": { \"$template\": \"../Templates/Good\" }"), "$.components[0].Spawn.$template", "has an empty, \".\" or \"..\" part" },
         { One("\"Spawn\": { \"$template\": \"/tmp/Good\" }"), "$.components[0].Spawn.$template", "the name \"/tmp/Good\" is absolute" },
         { One("\"Spawn\": { \"$template\": \"Go\\u0000od\" }"), "$.components[0].Spawn.$template", "the name \"Go\\u0000od\" holds a control character" },
