@@ -310,7 +310,13 @@ public static class AuthoredReader
         object? value = Convert(e, field.FieldType, file, path, scope);
         if (value is null || field.GetCustomAttribute<AuthoredRangeAttribute>() is not { } range)
             return value;
-        if (value is IConvertible number && value is not (string or bool or Enum))
+        // A single-precision value is held to the bounds in its own precision: 1e-4 written in a file must pass 1e-4.
+        if (value is float f)
+        {
+            if (f < (float)range.Min || f > (float)range.Max)
+                throw Fail(file, path, $"expected a number from {Show(range.Min)} to {Show(range.Max)}, got {e.GetRawText()}");
+        }
+        else if (value is IConvertible number && value is not (string or bool or Enum))
         {
             double d = number.ToDouble(CultureInfo.InvariantCulture);
             if (d < range.Min || d > range.Max)
@@ -322,7 +328,7 @@ public static class AuthoredReader
             Vector3 v => new[] { v.X, v.Y, v.Z },
             _ => null,
         };
-        if (parts is not null && parts.Any(p => p < range.Min || p > range.Max))
+        if (parts is not null && parts.Any(p => p < (float)range.Min || p > (float)range.Max))
             throw Fail(file, path, $"expected numbers from {Show(range.Min)} to {Show(range.Max)}, got {e.GetRawText()}");
         return value;
     }

@@ -120,6 +120,15 @@ public sealed class AuthoredDataErrorTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{ "$type": "BoxCollider", "_size": [0.0001, 1000000, 1] }""")]
+    [InlineData("""{ "$type": "RigidBody", "_mass": 0.001, "_drag": 0 }""")]
+    public void Values_at_the_ends_of_a_range_are_taken(string component)
+    {
+        _assets.Write("Templates/Case.json", $$"""{ "components": [{{component}}] }""");
+        Assert.NotNull(Templates.Load("Case"));
+    }
+
+    [Theory]
     [InlineData("../Templates/Good")]
     [InlineData("/etc/hostname")]
     [InlineData("Go\0od")]
