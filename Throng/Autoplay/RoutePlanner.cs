@@ -198,8 +198,13 @@ public sealed class RoutePlanner : IAutoplayPolicy
         _ground.Clear();
         foreach (TrackView.Area g in track.Ground)
             if (middle >= g.Near && middle <= g.Far)
-                _ground.Add(g);
-        _ground.Sort(static (a, b) => a.Left.CompareTo(b.Left));
+            {
+                // Left to right; a row holds a piece or two, so an insertion keeps them in order without a sort.
+                int at = _ground.Count;
+                while (at > 0 && _ground[at - 1].Left > g.Left)
+                    at--;
+                _ground.Insert(at, g);
+            }
         foreach (TrackView.Area g in _ground)
         {
             if (g.Left > edge)
