@@ -1,5 +1,6 @@
 using System.Numerics;
 using _Game.Scripts.Source.Actors;
+using _Game.Scripts.Source.Character;
 using _Game.Scripts.Source.Elements;
 using Engine.Core;
 using Engine.Physics;
@@ -119,7 +120,7 @@ public sealed class TrackView
         CrowdX = p.X;
         CrowdZ = p.Z;
         Speed = player.ZSpeed;
-        IReadOnlyList<_Game.Scripts.Source.Character.CharacterController> members = player.Characters;
+        IReadOnlyList<CharacterController> members = player.Characters;
         Count = members.Count;
         float sum = 0f;
         for (int i = 0; i < members.Count; i++)

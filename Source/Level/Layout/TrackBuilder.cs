@@ -64,10 +64,14 @@ internal sealed class TrackBuilder
     {
         float half = Width / 2f;
         _gaps.Add((Math.Max(from, -half), Math.Min(to, half), near, far, path));
-        foreach ((float left, float right) in Ground((near + far) / 2f))
-            if (right - left > 0.001f)
-                return;
-        throw Fail(path, $"the gap spans the whole track with the gaps beside it and leaves no ground to cross on");
+        // Every stretch between the places where a hole begins or ends, within this one, needs ground somewhere across.
+        float z = near;
+        foreach (float edge in GapEdges().Where(e => e > near && e <= far))
+        {
+            if (!Ground((z + edge) / 2f).Any(g => g.Right - g.Left > 0.001f))
+                throw Fail(path, $"the gap, with those beside it, spans the whole track and leaves no ground to cross on");
+            z = edge;
+        }
     }
 
     /// <summary>Where there is ground across the track at <paramref name="z"/>: the spans between the holes, left to right.</summary>
