@@ -19,6 +19,9 @@ public sealed class CommandLine
           --screenshot FILE    save the last drawn frame as a PNG file when quitting
           --demo NAME          show a demo of the engine instead of the game: animation or framework
           --language CODE      show texts in this language instead of the desktop's: {string.Join(", ", LanguageCodes())}
+          --autoplay           let a bot play: it holds, steers through the best gates and round hazards, and
+                               prints a JSON line per finished level; with --headless as fast as the machine allows
+          --levels N           quit after N finished levels
         """;
 
     /// <summary>The demo scenes by the name given to --demo.</summary>
@@ -36,6 +39,8 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string? Demo { get; private set; }
     public SystemLanguage? Language { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int? Levels { get; private set; }
 
     /// <summary>The codes --language takes: one per language of the game's text catalogue, in its order.</summary>
     public static IReadOnlyList<string> LanguageCodes()
@@ -100,6 +105,15 @@ public sealed class CommandLine
                     if (!DeviceLanguage.TryParse(code, out SystemLanguage language) || !codes.Contains(DeviceLanguage.CodeOf(language)!))
                         return Fail($"--language needs one of {string.Join(", ", codes)}{(code is null ? "" : $", not '{Show(code)}'")}", out error);
                     options.Language = language;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--levels":
+                    string? count = Value();
+                    if (count is null || !int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int levels) || levels < 1)
+                        return Fail($"--levels needs a whole number of at least 1{(count is null ? "" : $", not '{count}'")}", out error);
+                    options.Levels = levels;
                     break;
                 default:
                     return Fail($"unknown option '{Show(arg)}'", out error);

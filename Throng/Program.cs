@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Desktop;
 using Engine.Storage;
+using Throng.Autoplay;
 
 namespace Throng;
 
@@ -83,18 +84,28 @@ public static class Program
             return 1;
         }
 
+        if (options.Autoplay || options.Levels is not null)
+        {
+            // The finished levels' lines are the standard output; the log's own lines go to standard error meanwhile.
+            TextWriter levelLines = Console.Out;
+            Console.SetOut(Console.Error);
+            Autoplayer.Attach(options.Autoplay ? new RoutePlanner() : null, options.Levels, levelLines);
+        }
         Log.Info($"Throng started ({(platform.IsHeadless ? "headless" : "window")}), data in {DataFolder.Path}");
+        // A bot playing headless runs frames of game time back to back, as fast as the machine allows.
+        bool flatOut = options.Autoplay && platform.IsHeadless;
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
         while (!world.QuitRequested && (options.Frames is null || frame < options.Frames))
         {
             // Read every frame: the game may change the target while it runs.
-            double frameBudget = Application.TargetFrameRate > 0 ? 1.0 / Application.TargetFrameRate : 0;
+            double frameBudget = Application.TargetFrameRate > 0 && !flatOut ? 1.0 / Application.TargetFrameRate : 0;
             double now = clock.Elapsed.TotalSeconds;
-            float delta = (float)Math.Clamp(now - last, 0, 0.25);
+            // The bot steers no coarser than a frame in 30: on a slower machine its game runs in slow motion instead.
+            float delta = flatOut ? settings.FixedTimestep : (float)Math.Clamp(now - last, 0, options.Autoplay ? 1.0 / 30 : 0.25);
             last = now;
-            world.RunFrame(frame == 0 ? (float)frameBudget : delta);
+            world.RunFrame(frame == 0 && !flatOut ? (float)frameBudget : delta);
             frame++;
             if (platform.IsHeadless && frame % 60 == 0)
                 Log.Info($"frame {frame}: {world.Scenes.Sum(s => s.RootObjects.Count)} root objects, {world.TickCount} ticking behaviours");

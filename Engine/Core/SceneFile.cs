@@ -2,7 +2,10 @@ using System.Text.Json;
 
 namespace Engine.Core;
 
-/// <summary>A parsed scene file: <c>{ "objects": [ …scene objects or template instances… ] }</c>.</summary>
+/// <summary>
+/// A parsed scene file: <c>{ "objects": [ …scene objects or template instances… ] }</c>, and or instead a
+/// <c>"layout"</c>: an <see cref="ISceneLayout"/> record whose expansion follows the listed objects.
+/// </summary>
 internal sealed class SceneFile
 {
     private readonly List<ObjectNode> _objects;
@@ -22,15 +25,25 @@ internal sealed class SceneFile
         if (root.ValueKind != JsonValueKind.Object)
             throw new AuthoredDataException(file, "$", "expected an object with \"objects\"");
         foreach (JsonProperty p in root.EnumerateObject())
-            if (p.Name is not ("objects" or "name"))
-                throw new AuthoredDataException(file, "$." + p.Name, "unknown key (known: name, objects)");
-        if (!root.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
+            if (p.Name is not ("objects" or "name" or "layout"))
+                throw new AuthoredDataException(file, "$." + p.Name, "unknown key (known: name, objects, layout)");
+        bool hasLayout = root.TryGetProperty("layout", out JsonElement layout);
+        bool hasObjects = root.TryGetProperty("objects", out JsonElement objects);
+        if (hasObjects ? objects.ValueKind != JsonValueKind.Array : !hasLayout)
             throw new AuthoredDataException(file, "$.objects", "expected a list of scene objects");
         var ids = new Dictionary<string, ObjectNode>(StringComparer.Ordinal);
         var nodes = new List<ObjectNode>();
         int i = 0;
-        foreach (JsonElement o in objects.EnumerateArray())
-            nodes.Add(ObjectNode.Parse(o, file, $"$.objects[{i++}]", ids));
+        if (hasObjects)
+            foreach (JsonElement o in objects.EnumerateArray())
+                nodes.Add(ObjectNode.Parse(o, file, $"$.objects[{i++}]", ids));
+        if (hasLayout)
+        {
+            var reader = AuthoredReader.Convert(layout, typeof(ISceneLayout), file, "$.layout", null) as ISceneLayout
+                ?? throw new AuthoredDataException(file, "$.layout", "expected a layout record with \"$type\"");
+            foreach (SceneLayoutObject o in reader.Expand(file, "$.layout"))
+                nodes.Add(ObjectNode.Parse(o.Json, file, o.Path, ids));
+        }
         var scope = new FileScope(ids);
         foreach (ObjectNode n in nodes)
             n.ValidateTop(file, scope);

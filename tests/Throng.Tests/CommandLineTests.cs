@@ -32,6 +32,24 @@ public sealed class CommandLineTests
     public void A_language_of_the_text_catalogue_is_chosen_by_code(string line, SystemLanguage language) =>
         Assert.Equal(language, CommandLine.Parse(line.Split(' '), out _)!.Language);
 
+    [Theory]
+    [InlineData("--autoplay", true, null)]
+    [InlineData("--headless --autoplay --levels 12", true, 12)]
+    [InlineData("--levels 1", false, 1)]
+    public void The_bot_and_a_number_of_levels_to_play_are_chosen(string line, bool autoplay, int? levels)
+    {
+        CommandLine options = CommandLine.Parse(line.Split(' '), out string? error)!;
+        Assert.Null(error);
+        Assert.Equal((autoplay, levels), (options.Autoplay, options.Levels));
+    }
+
+    [Fact]
+    public void The_help_lists_the_bot_and_the_number_of_levels()
+    {
+        Assert.Contains("--autoplay           let a bot play", CommandLine.Usage);
+        Assert.Contains("--levels N           quit after N finished levels", CommandLine.Usage);
+    }
+
     [Fact]
     public void The_help_lists_the_language_codes_of_the_text_catalogue() =>
         Assert.Contains("--language CODE      show texts in this language instead of the desktop's: en, de, fr, es", CommandLine.Usage);
@@ -50,6 +68,9 @@ public sealed class CommandLineTests
     [InlineData("--language", "--language needs one of en, de, fr, es")]
     [InlineData("--language ja", "--language needs one of en, de, fr, es, not 'ja'")]
     [InlineData("--language german", "--language needs one of en, de, fr, es, not 'german'")]
+    [InlineData("--levels", "--levels needs a whole number of at least 1")]
+    [InlineData("--levels 0", "--levels needs a whole number of at least 1, not '0'")]
+    [InlineData("--levels all", "--levels needs a whole number of at least 1, not 'all'")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("--headless extra", "unknown option 'extra'")]
     [InlineData("--frames 5 --frames 6", "--frames is given twice")]

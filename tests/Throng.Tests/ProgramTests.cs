@@ -33,6 +33,31 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(SystemLanguage.French, DeviceLanguage.Current);
     }
 
+    [Fact]
+    public void A_headless_autoplay_run_prints_a_line_per_finished_level_and_quits_after_the_levels_asked_for()
+    {
+        var sink = new MemoryLogSink();
+        Log.SetSinks(sink);
+        TextWriter console = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--autoplay", "--levels", "2", "--data-dir", _dir }));
+        }
+        finally
+        {
+            Console.SetOut(console);
+        }
+
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches("""^\{"level":1,"index":1,"result":"Success","crowd":[1-9][0-9]*,"seconds":[0-9.]+\}$""", lines[0].TrimEnd('\r'));
+        Assert.StartsWith("""{"level":2,"index":2,"result":"Success",""", lines[1]);
+        Assert.Empty(sink.Messages(LogLevel.Error));
+        Assert.Contains("\"Level_Index\": 3", File.ReadAllText(Path.Combine(_dir, "preferences.json")));
+    }
+
     [Theory]
     [InlineData("animation")]
     [InlineData("framework")]

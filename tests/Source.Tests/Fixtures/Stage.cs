@@ -24,9 +24,9 @@ internal sealed class Stage : IDisposable
 {
     private readonly IDisposable _configuration;
 
-    public Stage(Action<GameConfiguration>? tune = null, int pool = 40)
+    public Stage(Action<GameConfiguration>? tune = null, int pool = 40, BuildList? scenes = null)
     {
-        H = new Harness();
+        H = new Harness(buildList: scenes);
         Configuration = ReadConfiguration();
         tune?.Invoke(Configuration);
         _configuration = GameConfiguration.Use(Configuration);

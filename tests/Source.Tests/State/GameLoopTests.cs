@@ -16,24 +16,49 @@ namespace Source.Tests.State;
 /// <summary>Whole levels played in the main scene: pages, loading, the crowd held forward, and back to the start.</summary>
 public sealed class GameLoopTests : IDisposable
 {
+    private const int Levels = 5;
+
     private readonly TempData _data = new();
+    private readonly string[] _straight;
+    private IDisposable _configuration;
     private Harness _h;
 
-    public GameLoopTests() => _h = Boot();
+    public GameLoopTests()
+    {
+        // Straight levels that a crowd held running wins: a gate pair and a small enemy crowd; level 1 is the tutorial.
+        _straight = Enumerable.Range(1, Levels).Select(n => _data.Scene($"Straight{n}.json", $$$"""
+            {"layout":{"$type":"TrackLayout","Length":{{{20 + 5 * n}}},"Enemies":{{{n + 2}}},
+              "Pieces":[{"$type":"Gates","At":10,"Factors":[2,3]}]}}
+            """)).ToArray();
+        _configuration = Source.Configuration.GameConfiguration.Use(Configuration(Enumerable.Range(1, Levels).Select(n => (n, $"Straight{n}", n == 1))));
+        _h = Boot(_straight);
+    }
 
     public void Dispose()
     {
         _h.Dispose();
+        _configuration.Dispose();
         _data.Dispose();
     }
 
     private static Harness Boot(params string[] levels)
     {
-        if (levels.Length == 0)
-            levels = Enumerable.Range(1, 5).Select(n => $"Level{n}.json").ToArray();
         var h = new Harness(loadMainScene: true, buildList: new BuildList(new[] { "Main.json" }.Concat(levels)));
         h.Step();
         return h;
+    }
+
+    private static Source.Configuration.GameConfiguration Configuration(IEnumerable<(int Level, string Scene, bool IsTutorial)> levels)
+    {
+        var configuration = new Source.Configuration.GameConfiguration
+        {
+            Game = Source.Configuration.GameConfiguration.GameSettings,
+            Player = Source.Configuration.GameConfiguration.PlayerSettings,
+            Enemy = Source.Configuration.GameConfiguration.EnemySettings,
+        };
+        foreach (var (level, scene, isTutorial) in levels)
+            configuration.Levels.Add(new Source.Level.LevelConfiguration { Level = level, Scene = scene, Settings = { IsTutorial = isTutorial } });
+        return configuration;
     }
 
     private GameController Game => GameController.Instance;
@@ -92,7 +117,7 @@ public sealed class GameLoopTests : IDisposable
         int index = GameData.LevelIndex;
         _h.Dispose();
         Preferences.Reload();
-        _h = Boot();
+        _h = Boot(_straight);
         Assert.True(_h.StepUntil(() => Game.Session.Loader.IsLoaded, 5000));
         Assert.Equal(index, GameData.LevelIndex);
         Assert.Equal(4, Game.Session.Loader.Level);
@@ -108,15 +133,9 @@ public sealed class GameLoopTests : IDisposable
                  {"name":"Elements","id":"e","children":[{"template":"DestroyZone","position":[0,0,8],"scale":[3,1,1]}]}]},
               {"name":"Road","layer":"Ground","position":[0,-0.25,20],"components":[{"$type":"BoxCollider","_size":[8,0.5,80]}]}]}
             """);
-        var configuration = new Source.Configuration.GameConfiguration
-        {
-            Game = Source.Configuration.GameConfiguration.GameSettings,
-            Player = Source.Configuration.GameConfiguration.PlayerSettings,
-            Enemy = Source.Configuration.GameConfiguration.EnemySettings,
-            Levels = { new Source.Level.LevelConfiguration { Level = 1, Scene = "Pit" } },
-        };
         _h.Dispose();
-        using IDisposable use = Source.Configuration.GameConfiguration.Use(configuration);
+        _configuration.Dispose();
+        _configuration = Source.Configuration.GameConfiguration.Use(Configuration(new[] { (1, "Pit", false) }));
         _h = Boot(pit);
 
         (int first, GameState lost) = PlayOneLevel();

@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine.Core;
+
+namespace Source.Level.Layout;
+
+/// <summary>Collects the objects of a <see cref="TrackLayout"/> while its pieces expand, and checks that each stays on the track.</summary>
+internal sealed class TrackBuilder
+{
+    private readonly string _file;
+    private readonly List<object> _elements = new();
+    private readonly List<(float From, float To, float Near, float Far, string Path)> _gaps = new();
+    private int _ids;
+
+    public TrackBuilder(string file, float width, float length)
+    {
+        _file = file;
+        Width = width;
+        Length = length;
+    }
+
+    public float Width { get; }
+
+    public float Length { get; }
+
+    public IReadOnlyList<object> Elements => _elements;
+
+    /// <summary>The holes in the ground, in the order they were added.</summary>
+    public IEnumerable<(float From, float To, float Near, float Far)> Gaps =>
+        _gaps.Select(g => (g.From, g.To, g.Near, g.Far));
+
+    /// <summary>A refusal naming the level file, the place in it and the problem, its numbers written the same in every culture.</summary>
+    public AuthoredDataException Fail(string path, FormattableString problem) => new(_file, path, Text(problem));
+
+    public string NewId(string kind) => string.Create(CultureInfo.InvariantCulture, $"{kind}{++_ids}");
+
+    public void AddElement(Dictionary<string, object> element) => _elements.Add(element);
+
+    /// <summary>Refuses a piece that reaches past either edge of the track.</summary>
+    public void CheckAcross(string path, float left, float right)
+    {
+        const float Slack = 0.001f;
+        float half = Width / 2f;
+        if (left < -half - Slack || right > half + Slack)
+            throw Fail(path, $"reaches from {Round(left)} to {Round(right)} across the track, beyond its edges at {-half} and {half}");
+    }
+
+    /// <summary>Refuses a piece that is not wholly between the start (with room for the crowd) and the finish line.</summary>
+    public void CheckAlong(string path, float at, float halfDepth)
+    {
+        const float StartRoom = 4f;
+        if (at - halfDepth < StartRoom || at + halfDepth > Length)
+            throw Fail(path + ".At", $"reaches from {Round(at - halfDepth)} to {Round(at + halfDepth)} along the track, outside {StartRoom} to the finish at {Length}");
+    }
+
+    public void CheckSize(string path, float size)
+    {
+        if (size <= 0f)
+            throw Fail(path, $"expected a size above 0, not {size}");
+    }
+
+    /// <summary>Adds a hole in the ground; holes may lie side by side, but together they must leave ground to cross on.</summary>
+    public void AddGap(string path, float from, float to, float near, float far)
+    {
+        float half = Width / 2f;
+        _gaps.Add((Math.Max(from, -half), Math.Min(to, half), near, far, path));
+        // Every stretch between the places where a hole begins or ends, within this one, needs ground somewhere across.
+        float z = near;
+        foreach (float edge in GapEdges().Where(e => e > near && e <= far))
+        {
+            if (!Ground((z + edge) / 2f).Any(g => g.Right - g.Left > 0.001f))
+                throw Fail(path, $"the gap, with those beside it, spans the whole track and leaves no ground to cross on");
+            z = edge;
+        }
+    }
+
+    /// <summary>Where there is ground across the track at <paramref name="z"/>: the spans between the holes, left to right.</summary>
+    public IEnumerable<(float Left, float Right)> Ground(float z)
+    {
+        float half = Width / 2f;
+        var holes = _gaps.Where(g => g.Near < z && z < g.Far).Select(g => (g.From, g.To)).OrderBy(h => h.From).ToList();
+        float left = -half;
+        foreach ((float from, float to) in holes)
+        {
+            if (from > left)
+                yield return (left, from);
+            left = MathF.Max(left, to);
+        }
+        if (half > left)
+            yield return (left, half);
+    }
+
+    /// <summary>The distances along the track where a hole begins or ends, in order.</summary>
+    public IEnumerable<float> GapEdges() => _gaps.SelectMany(g => new[] { g.Near, g.Far }).Distinct().Order();
+
+    public static float[] Vector(float x, float y, float z) => new[] { x, y, z };
+
+    public static Dictionary<string, object> Ref(string id) => new() { ["$ref"] = id };
+
+    public static JsonElement Json(object value) => JsonSerializer.SerializeToElement(value);
+
+    private static string Text(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    // Places in a message are read by an author: two decimals say where, more only say how floats add up.
+    private static float Round(float value) => MathF.Round(value, 2);
+}
