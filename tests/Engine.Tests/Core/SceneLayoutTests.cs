@@ -38,7 +38,7 @@ public sealed class SceneLayoutTests : IDisposable
 
     [Theory]
     [InlineData("""{ "layout": { "$type": "Row", "Count": -1 } }""", "$.layout.Count: a row is never shorter than empty")]
-    [InlineData("""{ "layout": { "Count": 2 } }""", "$.layout: cannot read a value of a ISceneLayout without \"$type\"")]
+    [InlineData("""{ "layout": { "Count": 2 } }""", "$.layout: cannot read a value of an ISceneLayout without \"$type\"")]
     [InlineData("""{ "layout": { "$type": "Probe" } }""", "$.layout.$type: no type named 'Probe' that is a ISceneLayout")]
     [InlineData("""{ "layout": { "$type": "Row", "Cuont": 2 } }""", "$.layout.Cuont: a Row has no authored field 'Cuont' (known: Count)")]
     [InlineData("""{ "layout": null }""", "$.layout: expected a layout record with \"$type\"")]

@@ -19,13 +19,16 @@ internal sealed class MainScene : IDisposable
     private readonly TempData _data;
     private readonly Catalogue _catalogue;
 
-    public MainScene(SystemLanguage language = SystemLanguage.English, Action? beforeBoot = null)
+    public MainScene(SystemLanguage language = SystemLanguage.English, Action? beforeBoot = null, BuildList? levels = null)
     {
         _data = new TempData();
         _catalogue = new Catalogue(language);
         beforeBoot?.Invoke();
-        H = Boot();
+        _levels = levels;
+        H = Boot(levels);
     }
+
+    private readonly BuildList? _levels;
 
     public Harness H { get; private set; }
 
@@ -66,12 +69,12 @@ internal sealed class MainScene : IDisposable
     {
         H.Dispose();
         Preferences.Reload();
-        H = Boot();
+        H = Boot(_levels);
     }
 
-    private static Harness Boot()
+    private static Harness Boot(BuildList? levels = null)
     {
-        var h = new Harness(loadMainScene: true, buildList: new BuildList(new[] { "Main.json" }.Concat(Enumerable.Range(1, 5).Select(n => $"Level{n}.json"))));
+        var h = new Harness(loadMainScene: true, buildList: levels ?? new BuildList(new[] { "Main.json" }.Concat(Enumerable.Range(1, 5).Select(n => $"Level{n}.json"))));
         h.Step();
         return h;
     }

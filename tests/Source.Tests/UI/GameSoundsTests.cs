@@ -10,12 +10,16 @@ namespace Source.Tests.UI;
 /// <summary>The game's events heard through its sounds in the main scene.</summary>
 public sealed class GameSoundsTests : IDisposable
 {
-    // Level 2 has gates, a pickup, an obstacle and the finish: every sound a won level makes.
-    private readonly MainScene _game = new(beforeBoot: () =>
+    // One level with gates, an idle group, a block at the side and the finish: every sound a won level makes, held straight.
+    private readonly IDisposable _configuration = Source.Configuration.GameConfiguration.Use(new Source.Configuration.GameConfiguration
     {
-        GameData.LevelIndex = 2;
-        GameData.IsTutorialComplete = true;
+        Game = Source.Configuration.GameConfiguration.GameSettings,
+        Player = Source.Configuration.GameConfiguration.PlayerSettings,
+        Enemy = Source.Configuration.GameConfiguration.EnemySettings,
+        Levels = { new Source.Level.LevelConfiguration { Level = 1, Scene = "SoundsLevel" } },
     });
+
+    private readonly MainScene _game = new(levels: new BuildList(new[] { "Main.json", "SoundsLevel.json" }));
 
     private readonly Earshot _ears = new();
 
@@ -23,6 +27,7 @@ public sealed class GameSoundsTests : IDisposable
     {
         _ears.Dispose();
         _game.Dispose();
+        _configuration.Dispose();
     }
 
     [Fact]
