@@ -14,14 +14,39 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    private bool _dirty = true;
+    // A change stamps only the transform changed; its children see it through their pose versions, which take the
+    // latest stamp along the parent chain, so moving a parent of many figures costs one stamp, not a walk of them all.
+    private readonly PoseClock _clock;
+    private long _stamp;
+    private long _version, _versionCheckedAt = -1;
+    private long _cachedFor = -1, _inverseFor = -1;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _invertible = true;
+
+    internal Transform(PoseClock clock)
+    {
+        _clock = clock;
+        _stamp = clock.Tick();
+    }
 
     /// <summary>Grows whenever the world placement changes; lets systems notice moves made by code.</summary>
-    public int PoseVersion { get; private set; }
+    public long PoseVersion
+    {
+        get
+        {
+            long now = _clock.Now;
+            if (_versionCheckedAt == now)
+                return _version;
+            long version = _parent is null ? _stamp : Math.Max(_stamp, _parent.PoseVersion);
+            _version = version;
+            _versionCheckedAt = now;
+            return version;
+        }
+    }
 
     public Transform? Parent => _parent;
 
@@ -135,9 +160,14 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        // The exact inverse of TransformPoint, also under rotated, non-uniformly scaled parents.
-        if (Matrix4x4.Invert(_localToWorld, out Matrix4x4 worldToLocal))
-            return Vector3.Transform(world, worldToLocal);
+        // The exact inverse of TransformPoint, also under rotated, non-uniformly scaled parents; kept while the pose stands.
+        if (_inverseFor != _cachedFor)
+        {
+            _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseFor = _cachedFor;
+        }
+        if (_invertible)
+            return Vector3.Transform(world, _worldToLocal);
         Vector3 p = Vector3.Transform(world - _worldPosition, Quaternion.Inverse(_worldRotation));
         return new Vector3(Div(p.X, _worldScale.X), Div(p.Y, _worldScale.Y), Div(p.Z, _worldScale.Z));
     }
@@ -222,30 +252,24 @@ public sealed class Transform : Component
         return false;
     }
 
+    // A destroyed object stands at the scene root where it stood in the world.
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        if (_parent is null)
+            return;
+        Refresh();
+        _parent._children.Remove(this);
         _parent = null;
+        (_localPosition, _localRotation, _localScale) = (_worldPosition, _worldRotation, _worldScale);
+        MarkDirty();
     }
 
-    private void MarkDirty()
-    {
-        PoseVersion++;
-        if (_dirty)
-        {
-            // Children of a dirty transform are dirty already, but their versions must still move.
-            foreach (Transform child in _children)
-                child.MarkDirty();
-            return;
-        }
-        _dirty = true;
-        foreach (Transform child in _children)
-            child.MarkDirty();
-    }
+    private void MarkDirty() => _stamp = _clock.Tick();
 
     private void Refresh()
     {
-        if (!_dirty)
+        long version = PoseVersion;
+        if (_cachedFor == version)
             return;
         if (_parent is null)
         {
@@ -260,10 +284,22 @@ public sealed class Transform : Component
             _worldScale = _parent._worldScale * _localScale;
             _worldPosition = Vector3.Transform(_localPosition, _parent._localToWorld);
         }
-        _localToWorld = Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
         if (_parent is not null && !IsUniform(_parent._worldScale))
-            _localToWorld = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition) * _parent._localToWorld;
-        _dirty = false;
+            _localToWorld = Compose(_localScale, _localRotation, _localPosition) * _parent._localToWorld;
+        else
+            _localToWorld = Compose(_worldScale, _worldRotation, _worldPosition);
+        _cachedFor = version;
+    }
+
+    // Scale, then rotation, then translation, written out: the same values as the three matrices multiplied.
+    private static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
     }
 
     // A zero quaternion (a default value) would turn every pose into NaN; it counts as no rotation.

@@ -28,7 +28,7 @@ public sealed class RigidBody : Behaviour
     internal int BodyIndex = -1;
 
     // The pose last written to or read from the transform, to tell moves by code from the body's own.
-    internal int SyncedVersion = int.MinValue;
+    internal long SyncedVersion = long.MinValue;
     internal Vector3 WrittenLocalPosition;
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation = Quaternion.Identity;
