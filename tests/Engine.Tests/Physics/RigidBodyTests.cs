@@ -118,6 +118,37 @@ public sealed class RigidBodyTests
         Assert.Equal(Vector3.Zero, body.Velocity);
     }
 
+    [Theory]
+    [InlineData("static", true, false)]
+    [InlineData("static", false, true)]
+    [InlineData("static", true, true)]
+    [InlineData("kinematic", true, false)]
+    [InlineData("kinematic", false, true)]
+    [InlineData("kinematic", true, true)]
+    [InlineData("dynamic", true, true)]
+    public void A_collider_moved_or_turned_by_code_is_found_where_it_was_put(string kind, bool move, bool turn)
+    {
+        using var h = new EngineHarness();
+        SceneObject bar = Scenery.Box("Bar", Vector3.Zero, new Vector3(4f, 1f, 0.5f));
+        if (kind != "static")
+        {
+            RigidBody body = bar.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.IsKinematic = kind == "kinematic";
+        }
+        h.Step();
+        Vector3 position = move ? new Vector3(10f, 0f, 0f) : Vector3.Zero;
+        Quaternion rotation = turn ? Rotation.Euler(0f, 90f, 0f) : Quaternion.Identity;
+        bar.Transform.SetPositionAndRotation(position, rotation);
+        h.Step();
+
+        // The far end of the bar, once along x, turned along z; where it was before must be empty.
+        Vector3 end = position + Vector3.Transform(new Vector3(1.7f, 0f, 0f), rotation);
+        Assert.True(Engine.Physics.Physics.Raycast(end + Vector3.UnitY * 5f, -Vector3.UnitY, out RaycastHit hit, 10f));
+        Assert.Equal(0.5f, hit.Point.Y, 3);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(1.7f, 5f, 0f), -Vector3.UnitY, 10f));
+    }
+
     [Fact]
     public void Frozen_rotation_keeps_a_body_upright_when_it_is_hit_off_centre()
     {
