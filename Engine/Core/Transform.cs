@@ -19,7 +19,7 @@ public sealed class Transform : Component
     private readonly PoseClock _clock;
     private long _stamp;
     private long _version, _versionCheckedAt = -1;
-    private long _cachedFor = -1, _inverseFor = -1;
+    private long _cachedFor = -1, _matrixFor = -1, _inverseFor = -1;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
@@ -108,7 +108,7 @@ public sealed class Transform : Component
 
     public Matrix4x4 LocalToWorldMatrix
     {
-        get { Refresh(); return _localToWorld; }
+        get { Refresh(); return Matrix(); }
     }
 
     public Vector3 Forward
@@ -163,7 +163,7 @@ public sealed class Transform : Component
         // The exact inverse of TransformPoint, also under rotated, non-uniformly scaled parents; kept while the pose stands.
         if (_inverseFor != _cachedFor)
         {
-            _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _invertible = Matrix4x4.Invert(Matrix(), out _worldToLocal);
             _inverseFor = _cachedFor;
         }
         if (_invertible)
@@ -282,13 +282,22 @@ public sealed class Transform : Component
             _parent.Refresh();
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
             _worldScale = _parent._worldScale * _localScale;
-            _worldPosition = Vector3.Transform(_localPosition, _parent._localToWorld);
+            _worldPosition = Vector3.Transform(_localPosition, _parent.Matrix());
         }
+        _cachedFor = version;
+    }
+
+    // The matrix of the refreshed pose, built when first asked for: a body written back by the physics needs none.
+    private ref readonly Matrix4x4 Matrix()
+    {
+        if (_matrixFor == _cachedFor)
+            return ref _localToWorld;
         if (_parent is not null && !IsUniform(_parent._worldScale))
-            _localToWorld = Compose(_localScale, _localRotation, _localPosition) * _parent._localToWorld;
+            _localToWorld = Compose(_localScale, _localRotation, _localPosition) * _parent.Matrix();
         else
             _localToWorld = Compose(_worldScale, _worldRotation, _worldPosition);
-        _cachedFor = version;
+        _matrixFor = _cachedFor;
+        return ref _localToWorld;
     }
 
     // Scale, then rotation, then translation, written out: the same values as the three matrices multiplied.
