@@ -94,6 +94,12 @@ public sealed class PhysicsWorld : WorldSystem
     /// <summary>Pairs touching after the last step (physical contacts and trigger overlaps).</summary>
     public int TouchingPairCount => _collisionPairs.Count + _triggerPairs.Count;
 
+    /// <summary>
+    /// Candidate pairs that Jitter2's broad phase keeps and tests every step, for diagnostics: bodies whose boxes,
+    /// grown along their velocities, overlap now or did in the last hundred steps or so.
+    /// </summary>
+    public int BroadPhasePairCount => _world.DynamicTree.HashSetInfo.Count;
+
     // ---------------------------------------------------------------- registration
 
     internal void Add(Collider c)
