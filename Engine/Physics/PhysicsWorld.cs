@@ -339,6 +339,7 @@ public sealed class PhysicsWorld : WorldSystem
     {
         b.SyncedVersion = t.PoseVersion;
         b.WrittenLocalPosition = t.LocalPosition;
+        b.WrittenLocalRotation = t.LocalRotation;
         b.WrittenPosition = t.Position;
         b.WrittenRotation = t.Rotation;
         b.WrittenParent = t.Parent;
@@ -422,10 +423,10 @@ public sealed class PhysicsWorld : WorldSystem
                     RebuildShapes(b, t);
                 Vector3 position = t.Position;
                 bool dynamic = !b.IsKinematic;
+                bool inherited = t.LocalPosition == b.WrittenLocalPosition && t.Parent == b.WrittenParent;
                 bool teleport = false;
                 if (position != b.WrittenPosition)
                 {
-                    bool inherited = t.LocalPosition == b.WrittenLocalPosition && t.Parent == b.WrittenParent;
                     if (dynamic && inherited)
                         b.PendingDisplacement += position - ToV(body.Position); // carried by a moving parent
                     else
@@ -438,7 +439,13 @@ public sealed class PhysicsWorld : WorldSystem
                     body.Data.Orientation = ToJ(rotation); // nothing turns it; skip the contact reset
                     turned = false;
                 }
-                Place(body, position, rotation, teleport, turned);
+                if (!dynamic && inherited && t.LocalRotation == b.WrittenLocalRotation)
+                {
+                    if (teleport || turned)
+                        Carry(body, position, rotation);
+                }
+                else
+                    Place(body, position, rotation, teleport, turned);
                 RecordWritten(b, t);
             }
             Vector3 displacement = b.PendingDisplacement;
@@ -469,6 +476,20 @@ public sealed class PhysicsWorld : WorldSystem
         }
         else if (turned)
             body.Orientation = ToJ(rotation);
+    }
+
+    /// <summary>
+    /// A kinematic body carried along by a moving parent (a crowd's leader figure) takes its new pose as data, as a
+    /// simulated body does when it moves in a step: its broad-phase box follows at the end of the step and its
+    /// contact points stay. Jitter2's pose setters re-insert the body in the broad phase and drop its contact points,
+    /// which is for teleports.
+    /// </summary>
+    private static void Carry(JBody body, Vector3 position, Quaternion rotation)
+    {
+        ref RigidBodyData data = ref body.Data;
+        data.Position = ToJ(position);
+        data.Orientation = ToJ(rotation);
+        body.SetActivationState(true); // keeps it awake, as a move does
     }
 
     private void RebuildShapes(RigidBody b, Transform t)
@@ -526,6 +547,7 @@ public sealed class PhysicsWorld : WorldSystem
                     t.LocalRotation = rotation;
                 b.SyncedVersion = t.PoseVersion;
                 b.WrittenLocalPosition = t.LocalPosition;
+                b.WrittenLocalRotation = t.LocalRotation;
                 b.WrittenPosition = t.LocalPosition;
                 b.WrittenRotation = t.LocalRotation;
                 b.WrittenParent = null;
