@@ -552,6 +552,17 @@ public sealed class PhysicsWorld : WorldSystem
                 b.WrittenRotation = t.LocalRotation;
                 b.WrittenParent = null;
             }
+            else if (!rotated && t.PoseVersion == b.SyncedVersion)
+            {
+                // A crowd member under its crowd's view: only its local position changes, its world rotation and its
+                // parents stand as they were read, so the written values need no refresh of its pose.
+                Transform parent = t.Parent;
+                Vector3 local = parent.InverseTransformPoint(position);
+                t.LocalPosition = local;
+                b.SyncedVersion = t.PoseVersion;
+                b.WrittenLocalPosition = local;
+                b.WrittenPosition = parent.TransformPoint(local);
+            }
             else
             {
                 t.Position = position;
