@@ -190,6 +190,9 @@ public sealed class Transform : Component
         for (Transform? p = parent; p is not null; p = p._parent)
             if (p == this)
                 throw new InvalidOperationException($"Cannot parent {Name} under its own descendant {parent!.Name}");
+        // Pose versions are ticks of one world's clock: a chain across worlds could not tell when it moved.
+        if (parent is not null && parent._clock != _clock)
+            throw new InvalidOperationException($"Cannot parent {Name} under {parent.Name}, which belongs to another world");
 
         Vector3 position = Position;
         Quaternion rotation = Rotation;

@@ -104,12 +104,16 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void SetParent_refuses_a_cycle()
+    public void SetParent_refuses_a_cycle_and_a_parent_in_another_world()
     {
         Transform a = Make("A", Vector3.Zero, Vector3.Zero, Vector3.One);
         Transform b = Make("B", Vector3.Zero, Vector3.Zero, Vector3.One, a);
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
         Assert.Throws<InvalidOperationException>(() => a.SetParent(a));
+        using var other = new Harness.Harness();
+        Transform elsewhere = new SceneObject("Elsewhere").Transform;
+        Assert.Throws<InvalidOperationException>(() => elsewhere.SetParent(a));
+        Assert.Null(elsewhere.Parent);
     }
 
     [Fact]
