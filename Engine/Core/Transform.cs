@@ -38,10 +38,12 @@ public sealed class Transform : Component
     {
         get
         {
+            if (_parent is null)
+                return _stamp;
             long now = _clock.Now;
             if (_versionCheckedAt == now)
                 return _version;
-            long version = _parent is null ? _stamp : Math.Max(_stamp, _parent.PoseVersion);
+            long version = Math.Max(_stamp, _parent.PoseVersion);
             _version = version;
             _versionCheckedAt = now;
             return version;
