@@ -16,7 +16,7 @@ public sealed class SceneObject : EngineObject
     {
         Name = name;
         World = world;
-        Transform = new Transform();
+        Transform = new Transform(world.PoseClock);
         Transform.Attach(this);
         _components.Add(Transform);
         Scene = scene ?? world.ActiveScene;

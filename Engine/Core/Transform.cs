@@ -14,14 +14,41 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    private bool _dirty = true;
+    // A change stamps only the transform changed; its children see it through their pose versions, which take the
+    // latest stamp along the parent chain, so moving a parent of many figures costs one stamp, not a walk of them all.
+    private readonly PoseClock _clock;
+    private long _stamp;
+    private long _version, _versionCheckedAt = -1;
+    private long _cachedFor = -1, _matrixFor = -1, _inverseFor = -1;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _invertible = true;
+
+    internal Transform(PoseClock clock)
+    {
+        _clock = clock;
+        _stamp = clock.Tick();
+    }
 
     /// <summary>Grows whenever the world placement changes; lets systems notice moves made by code.</summary>
-    public int PoseVersion { get; private set; }
+    public long PoseVersion
+    {
+        get
+        {
+            if (_parent is null)
+                return _stamp;
+            long now = _clock.Now;
+            if (_versionCheckedAt == now)
+                return _version;
+            long version = Math.Max(_stamp, _parent.PoseVersion);
+            _version = version;
+            _versionCheckedAt = now;
+            return version;
+        }
+    }
 
     public Transform? Parent => _parent;
 
@@ -83,7 +110,7 @@ public sealed class Transform : Component
 
     public Matrix4x4 LocalToWorldMatrix
     {
-        get { Refresh(); return _localToWorld; }
+        get { Refresh(); return Matrix(); }
     }
 
     public Vector3 Forward
@@ -135,9 +162,14 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        // The exact inverse of TransformPoint, also under rotated, non-uniformly scaled parents.
-        if (Matrix4x4.Invert(_localToWorld, out Matrix4x4 worldToLocal))
-            return Vector3.Transform(world, worldToLocal);
+        // The exact inverse of TransformPoint, also under rotated, non-uniformly scaled parents; kept while the pose stands.
+        if (_inverseFor != _cachedFor)
+        {
+            _invertible = Matrix4x4.Invert(Matrix(), out _worldToLocal);
+            _inverseFor = _cachedFor;
+        }
+        if (_invertible)
+            return Vector3.Transform(world, _worldToLocal);
         Vector3 p = Vector3.Transform(world - _worldPosition, Quaternion.Inverse(_worldRotation));
         return new Vector3(Div(p.X, _worldScale.X), Div(p.Y, _worldScale.Y), Div(p.Z, _worldScale.Z));
     }
@@ -160,6 +192,9 @@ public sealed class Transform : Component
         for (Transform? p = parent; p is not null; p = p._parent)
             if (p == this)
                 throw new InvalidOperationException($"Cannot parent {Name} under its own descendant {parent!.Name}");
+        // Pose versions are ticks of one world's clock: a chain across worlds could not tell when it moved.
+        if (parent is not null && parent._clock != _clock)
+            throw new InvalidOperationException($"Cannot parent {Name} under {parent.Name}, which belongs to another world");
 
         Vector3 position = Position;
         Quaternion rotation = Rotation;
@@ -222,30 +257,24 @@ public sealed class Transform : Component
         return false;
     }
 
+    // A destroyed object stands at the scene root where it stood in the world.
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        if (_parent is null)
+            return;
+        Refresh();
+        _parent._children.Remove(this);
         _parent = null;
+        (_localPosition, _localRotation, _localScale) = (_worldPosition, _worldRotation, _worldScale);
+        MarkDirty();
     }
 
-    private void MarkDirty()
-    {
-        PoseVersion++;
-        if (_dirty)
-        {
-            // Children of a dirty transform are dirty already, but their versions must still move.
-            foreach (Transform child in _children)
-                child.MarkDirty();
-            return;
-        }
-        _dirty = true;
-        foreach (Transform child in _children)
-            child.MarkDirty();
-    }
+    private void MarkDirty() => _stamp = _clock.Tick();
 
     private void Refresh()
     {
-        if (!_dirty)
+        long version = PoseVersion;
+        if (_cachedFor == version)
             return;
         if (_parent is null)
         {
@@ -258,12 +287,33 @@ public sealed class Transform : Component
             _parent.Refresh();
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
             _worldScale = _parent._worldScale * _localScale;
-            _worldPosition = Vector3.Transform(_localPosition, _parent._localToWorld);
+            _worldPosition = Vector3.Transform(_localPosition, _parent.Matrix());
         }
-        _localToWorld = Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+        _cachedFor = version;
+    }
+
+    // The matrix of the refreshed pose, built when first asked for: a body written back by the physics needs none.
+    private ref readonly Matrix4x4 Matrix()
+    {
+        if (_matrixFor == _cachedFor)
+            return ref _localToWorld;
         if (_parent is not null && !IsUniform(_parent._worldScale))
-            _localToWorld = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition) * _parent._localToWorld;
-        _dirty = false;
+            _localToWorld = Compose(_localScale, _localRotation, _localPosition) * _parent.Matrix();
+        else
+            _localToWorld = Compose(_worldScale, _worldRotation, _worldPosition);
+        _matrixFor = _cachedFor;
+        return ref _localToWorld;
+    }
+
+    // Scale, then rotation, then translation, written out: the same values as the three matrices multiplied.
+    private static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
     }
 
     // A zero quaternion (a default value) would turn every pose into NaN; it counts as no rotation.

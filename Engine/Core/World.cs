@@ -27,6 +27,9 @@ public sealed class World : IDisposable
     private readonly SceneOperations _sceneOperations;
     private bool _disposed;
 
+    /// <summary>Ticks for every change to a transform of this world (see <see cref="Transform.PoseVersion"/>).</summary>
+    internal readonly PoseClock PoseClock = new();
+
     public World(IPlatform? platform = null, BuildList? buildList = null)
     {
         Platform = platform ?? new NullPlatform();

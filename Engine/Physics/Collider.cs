@@ -38,7 +38,7 @@ public abstract class Collider : Behaviour
     internal JBody? OwnBody;
 
     internal int StaticIndex = -1;
-    internal int SyncedVersion = int.MinValue;
+    internal long SyncedVersion = long.MinValue;
     internal Vector3 BuiltScale;
 
     /// <summary>Whether this collider reports overlaps instead of pushing.</summary>

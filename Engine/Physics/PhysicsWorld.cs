@@ -94,6 +94,12 @@ public sealed class PhysicsWorld : WorldSystem
     /// <summary>Pairs touching after the last step (physical contacts and trigger overlaps).</summary>
     public int TouchingPairCount => _collisionPairs.Count + _triggerPairs.Count;
 
+    /// <summary>
+    /// Candidate pairs that Jitter2's broad phase keeps and tests every step, for diagnostics: bodies whose boxes,
+    /// grown along their velocities, overlap now or did in the last hundred steps or so.
+    /// </summary>
+    public int BroadPhasePairCount => _world.DynamicTree.HashSetInfo.Count;
+
     // ---------------------------------------------------------------- registration
 
     internal void Add(Collider c)
@@ -333,6 +339,7 @@ public sealed class PhysicsWorld : WorldSystem
     {
         b.SyncedVersion = t.PoseVersion;
         b.WrittenLocalPosition = t.LocalPosition;
+        b.WrittenLocalRotation = t.LocalRotation;
         b.WrittenPosition = t.Position;
         b.WrittenRotation = t.Rotation;
         b.WrittenParent = t.Parent;
@@ -371,6 +378,8 @@ public sealed class PhysicsWorld : WorldSystem
         BeginNearStatics(step);
         if (_triggersSeen != _triggerPairs.Count)
             SweepEnded(_triggerPairs, trigger: true);
+        TrimSparse(_collisionPairs);
+        TrimSparse(_triggerPairs);
         Dispatch();
     }
 
@@ -380,18 +389,23 @@ public sealed class PhysicsWorld : WorldSystem
         {
             Collider c = _statics[i];
             Transform t = c.Transform;
-            if (t.PoseVersion == c.SyncedVersion || c.OwnBody is not { } own)
+            long version = t.PoseVersion;
+            if (version == c.SyncedVersion || c.OwnBody is not { } own)
                 continue;
-            c.SyncedVersion = t.PoseVersion;
+            c.SyncedVersion = version;
             if (Collider.Abs(t.LossyScale) != c.BuiltScale)
             {
                 Rebuild(c);
                 i--; // the rebuilt collider went to the end of the list
                 continue;
             }
-            own.Position = ToJ(t.Position);
-            _staticsVersion++;
-            own.Orientation = ToJ(t.Rotation);
+            Vector3 position = t.Position;
+            Quaternion rotation = t.Rotation;
+            bool moved = ToV(own.Position) != position, turned = ToQ(own.Orientation) != rotation;
+            Place(own, position, rotation, moved, turned);
+            // Clearances are measured to solid colliders only: a trigger moving along with a crowd changes none.
+            if ((moved || turned) && !c.IsTrigger)
+                _staticsVersion++;
         }
     }
 
@@ -409,22 +423,29 @@ public sealed class PhysicsWorld : WorldSystem
                     RebuildShapes(b, t);
                 Vector3 position = t.Position;
                 bool dynamic = !b.IsKinematic;
+                bool inherited = t.LocalPosition == b.WrittenLocalPosition && t.Parent == b.WrittenParent;
+                bool teleport = false;
                 if (position != b.WrittenPosition)
                 {
-                    bool inherited = t.LocalPosition == b.WrittenLocalPosition && t.Parent == b.WrittenParent;
                     if (dynamic && inherited)
                         b.PendingDisplacement += position - ToV(body.Position); // carried by a moving parent
                     else
-                        body.Position = ToJ(position);
+                        teleport = true;
                 }
                 Quaternion rotation = t.Rotation;
-                if (rotation != b.WrittenRotation)
+                bool turned = rotation != b.WrittenRotation;
+                if (turned && b.RotationFrozen && dynamic)
                 {
-                    if (b.RotationFrozen && dynamic)
-                        body.Data.Orientation = ToJ(rotation); // nothing turns it; skip the contact reset
-                    else
-                        body.Orientation = ToJ(rotation);
+                    body.Data.Orientation = ToJ(rotation); // nothing turns it; skip the contact reset
+                    turned = false;
                 }
+                if (!dynamic && inherited && t.LocalRotation == b.WrittenLocalRotation)
+                {
+                    if (teleport || turned)
+                        Carry(body, position, rotation);
+                }
+                else
+                    Place(body, position, rotation, teleport, turned);
                 RecordWritten(b, t);
             }
             Vector3 displacement = b.PendingDisplacement;
@@ -439,6 +460,36 @@ public sealed class PhysicsWorld : WorldSystem
                     body.SetActivationState(true);
             }
         }
+    }
+
+    /// <summary>
+    /// Moves a body to a new position, a new orientation or both with one of Jitter2's moves (each of its pose
+    /// setters re-inserts the body's shapes in the broad phase): a new orientation goes in as data first.
+    /// </summary>
+    private static void Place(JBody body, Vector3 position, Quaternion rotation, bool moved, bool turned)
+    {
+        if (moved)
+        {
+            if (turned)
+                body.Data.Orientation = ToJ(rotation);
+            body.Position = ToJ(position);
+        }
+        else if (turned)
+            body.Orientation = ToJ(rotation);
+    }
+
+    /// <summary>
+    /// A kinematic body carried along by a moving parent (a crowd's leader figure) takes its new pose as data, as a
+    /// simulated body does when it moves in a step: its broad-phase box follows at the end of the step and its
+    /// contact points stay. Jitter2's pose setters re-insert the body in the broad phase and drop its contact points,
+    /// which is for teleports.
+    /// </summary>
+    private static void Carry(JBody body, Vector3 position, Quaternion rotation)
+    {
+        ref RigidBodyData data = ref body.Data;
+        data.Position = ToJ(position);
+        data.Orientation = ToJ(rotation);
+        body.SetActivationState(true); // keeps it awake, as a move does
     }
 
     private void RebuildShapes(RigidBody b, Transform t)
@@ -496,9 +547,21 @@ public sealed class PhysicsWorld : WorldSystem
                     t.LocalRotation = rotation;
                 b.SyncedVersion = t.PoseVersion;
                 b.WrittenLocalPosition = t.LocalPosition;
+                b.WrittenLocalRotation = t.LocalRotation;
                 b.WrittenPosition = t.LocalPosition;
                 b.WrittenRotation = t.LocalRotation;
                 b.WrittenParent = null;
+            }
+            else if (!rotated && t.PoseVersion == b.SyncedVersion)
+            {
+                // A crowd member under its crowd's view: only its local position changes, its world rotation and its
+                // parents stand as they were read, so the written values need no refresh of its pose.
+                Transform parent = t.Parent;
+                Vector3 local = parent.InverseTransformPoint(position);
+                t.LocalPosition = local;
+                b.SyncedVersion = t.PoseVersion;
+                b.WrittenLocalPosition = local;
+                b.WrittenPosition = parent.TransformPoint(local);
             }
             else
             {
@@ -683,6 +746,15 @@ public sealed class PhysicsWorld : WorldSystem
             if (pair.A.Listens(kinds, _step) || pair.B.Listens(kinds, _step))
                 _events.Add(new ContactEvent(Exit, trigger, pair.A, pair.B, 0, 0, default, default));
         }
+    }
+
+    // A burst of contacts (a crowd spawned in a heap) leaves a pair table wide long after, and a sweep walks all its
+    // width; a table a small part full is packed again (a rare allocation, never one per step).
+    private static void TrimSparse(Dictionary<ulong, Pair> pairs)
+    {
+        int capacity = pairs.EnsureCapacity(0);
+        if (capacity > 1024 && pairs.Count < capacity / 8)
+            pairs.TrimExcess(Math.Max(pairs.Count * 2, 64));
     }
 
     /// <summary>

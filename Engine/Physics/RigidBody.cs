@@ -29,8 +29,9 @@ public sealed class RigidBody : Behaviour
     internal int BodyIndex = -1;
 
     // The pose last written to or read from the transform, to tell moves by code from the body's own.
-    internal int SyncedVersion = int.MinValue;
+    internal long SyncedVersion = long.MinValue;
     internal Vector3 WrittenLocalPosition;
+    internal Quaternion WrittenLocalRotation = Quaternion.Identity;
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation = Quaternion.Identity;
     internal Transform? WrittenParent;

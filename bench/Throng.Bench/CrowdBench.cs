@@ -13,8 +13,10 @@ namespace Throng.Bench;
 /// <summary>
 /// The game's player crowd from its template, with its leader figure and counter, running and steering down flat
 /// ground with every member animated, probing the ground and pulled towards the root; median frame times and
-/// the physics step alone (physics ticks, the world step, contact callbacks) and the bytes allocated per frame
-/// outside the physics library are printed.
+/// the physics step alone (physics ticks, the world step, contact callbacks), the median touching and broad-phase
+/// pairs, and the bytes allocated per frame outside the physics library are printed. --speed sets the top speed
+/// (the game's by default) and --straight runs without weaving, to compare with the physics bench's crowd in the
+/// same motion.
 /// </summary>
 public static class CrowdBench
 {
@@ -24,6 +26,8 @@ public static class CrowdBench
     public static int Run(string[] args)
     {
         int characters = 300, frames = 600;
+        float? speed = null;
+        bool straight = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -36,8 +40,15 @@ public static class CrowdBench
                     frames = f;
                     i++;
                     break;
+                case "--speed" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0f:
+                    speed = v;
+                    i++;
+                    break;
+                case "--straight":
+                    straight = true;
+                    break;
                 default:
-                    Console.Error.WriteLine($"crowd: unknown or incomplete option '{args[i]}' (expected --characters N, --frames F)");
+                    Console.Error.WriteLine($"crowd: unknown or incomplete option '{args[i]}' (expected --characters N, --frames F, --speed S, --straight)");
                     return 2;
             }
         }
@@ -45,6 +56,9 @@ public static class CrowdBench
         using var h = new Harness();
         Log.SetSinks(new MemoryLogSink());
         GameConfiguration.PlayerSettings.StartCount = characters;
+        if (speed is { } top)
+            GameConfiguration.PlayerSettings.ZSpeed = top;
+        float weave = straight ? 0f : 120f;
         var ground = new SceneObject("Ground") { Layer = Layers.NameToLayer("Ground") };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 4000f);
@@ -57,18 +71,22 @@ public static class CrowdBench
         player.Activate(true);
         h.TouchDown(new Vector2(540f, 960f));
         for (int i = 0; i < Warmup; i++)
-            Steer(h, i);
+            Steer(h, i, weave);
 
         PhysicsWorld physics = h.World.GetSystem<PhysicsWorld>();
         var times = new double[frames];
         var stepTimes = new double[frames];
+        var touching = new int[frames];
+        var broad = new int[frames];
         long allocated = GC.GetAllocatedBytesForCurrentThread(), inPhysics = physics.StepAllocatedBytes;
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            Steer(h, Warmup + i);
+            Steer(h, Warmup + i, weave);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             stepTimes[i] = h.World.LastPhysicsStepTime.TotalMilliseconds;
+            touching[i] = physics.TouchingPairCount;
+            broad[i] = physics.BroadPhasePairCount;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated - (physics.StepAllocatedBytes - inPhysics);
         int members = player.Characters.Count;
@@ -76,15 +94,18 @@ public static class CrowdBench
 
         Array.Sort(times);
         Array.Sort(stepTimes);
+        Array.Sort(touching);
+        Array.Sort(broad);
+        float ran = GameConfiguration.PlayerSettings.ZSpeed;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"crowd\",\"characters\":{characters},\"members_left\":{members},\"frames\":{frames},\"median_frame_ms\":{times[frames / 2]:0.###},\"p95_frame_ms\":{times[frames * 95 / 100]:0.###},\"median_physics_step_ms\":{stepTimes[frames / 2]:0.###},\"alloc_bytes_per_frame\":{allocated / frames}}}"));
+            $"{{\"bench\":\"crowd\",\"characters\":{characters},\"members_left\":{members},\"frames\":{frames},\"speed\":{ran:0.###},\"steer\":\"{(straight ? "straight" : "weave")}\",\"median_frame_ms\":{times[frames / 2]:0.###},\"p95_frame_ms\":{times[frames * 95 / 100]:0.###},\"median_physics_step_ms\":{stepTimes[frames / 2]:0.###},\"touching_pairs\":{touching[frames / 2]},\"broad_phase_pairs\":{broad[frames / 2]},\"alloc_bytes_per_frame\":{allocated / frames}}}"));
         return 0;
     }
 
-    // A slow weave across the track, so the heading and the sideways velocity keep changing.
-    private static void Steer(Harness h, int frame)
+    // A slow weave across the track, so the heading and the sideways velocity keep changing (none when straight).
+    private static void Steer(Harness h, int frame, float weave)
     {
-        h.TouchMove(new Vector2(540f + 120f * MathF.Sin(frame * 0.05f), 960f));
+        h.TouchMove(new Vector2(540f + weave * MathF.Sin(frame * 0.05f), 960f));
         h.Step(1, Frame);
     }
 }

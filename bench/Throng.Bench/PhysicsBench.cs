@@ -16,18 +16,19 @@ namespace Throng.Bench;
 /// Crowd members (sphere or capsule bodies with frozen rotation on static ground) pulled towards one moving
 /// anchor each step, as the character does: horizontal velocity zeroed, then moved a fraction step × 2.5 of the
 /// way towards the anchor through the velocity. The same crowd runs through the engine and on a bare Jitter2
-/// world, their steps interleaved so that a busy machine slows both alike; median step times are printed.
+/// world, their steps interleaved so that a busy machine slows both alike; median step times are printed, and
+/// the engine crowd's median touching and broad-phase pairs. --speed sets the anchor's speed (4 by default).
 /// </summary>
 public static class PhysicsBench
 {
     private const float FixedStep = 1f / 60f;
     private const float Radius = 0.25f, Height = 1f;
-    private const float AnchorSpeed = 4f;
     private const int Warmup = 120;
 
     public static int Run(string[] args)
     {
         int characters = 1000, steps = 600;
+        float speed = 4f;
         bool listen = false, threads = Environment.ProcessorCount >= 4, capsules = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -50,8 +51,12 @@ public static class PhysicsBench
                 case "--listen":
                     listen = true;
                     break;
+                case "--speed" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0f:
+                    speed = v;
+                    i++;
+                    break;
                 default:
-                    Console.Error.WriteLine($"physics: unknown or incomplete option '{args[i]}' (expected --characters N, --steps S, --shape sphere|capsule, --threads on|off, --listen)");
+                    Console.Error.WriteLine($"physics: unknown or incomplete option '{args[i]}' (expected --characters N, --steps S, --shape sphere|capsule, --threads on|off, --listen, --speed V)");
                     return 2;
             }
         }
@@ -59,8 +64,8 @@ public static class PhysicsBench
         Vector3[] start = StartPositions(characters);
         ILogSink[] quiet = { new MemoryLogSink() };
         Log.SetSinks(quiet);
-        using var bare = new BareCrowd(start, threads, capsules);
-        using var engine = new EngineCrowd(start, threads, capsules, listen);
+        using var bare = new BareCrowd(start, threads, capsules, speed);
+        using var engine = new EngineCrowd(start, threads, capsules, listen, speed);
         for (int i = 0; i < Warmup; i++)
         {
             bare.Step();
@@ -69,6 +74,8 @@ public static class PhysicsBench
 
         var bareTimes = new double[steps];
         var engineTimes = new double[steps];
+        var touching = new double[steps];
+        var broad = new double[steps];
         long engineAllocated = 0;
         long jitterBefore = engine.JitterAllocated;
         for (int i = 0; i < steps; i++)
@@ -84,13 +91,15 @@ public static class PhysicsBench
                 engineTimes[i] = TimeAllocating(engine.Step, ref engineAllocated);
                 bareTimes[i] = Measure(bare.Step);
             }
+            touching[i] = engine.Physics.TouchingPairCount;
+            broad[i] = engine.Physics.BroadPhasePairCount;
         }
         long jitterAllocated = engine.JitterAllocated - jitterBefore;
         Log.SetSinks(new ConsoleLogSink());
 
         double engineMs = Median(engineTimes), bareMs = Median(bareTimes);
         string json = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"physics\",\"characters\":{characters},\"engine_ms\":{engineMs:0.###},\"bare_ms\":{bareMs:0.###},\"ratio\":{engineMs / bareMs:0.###},\"steps\":{steps},\"shape\":\"{(capsules ? "capsule" : "sphere")}\",\"threads\":{(threads ? "true" : "false")},\"listeners\":{(listen ? "true" : "false")},\"engine_alloc_bytes_per_step\":{engineAllocated / steps},\"of_which_jitter_step_alloc_bytes\":{jitterAllocated / steps}}}");
+            $"{{\"bench\":\"physics\",\"characters\":{characters},\"engine_ms\":{engineMs:0.###},\"bare_ms\":{bareMs:0.###},\"ratio\":{engineMs / bareMs:0.###},\"steps\":{steps},\"speed\":{speed:0.###},\"shape\":\"{(capsules ? "capsule" : "sphere")}\",\"threads\":{(threads ? "true" : "false")},\"listeners\":{(listen ? "true" : "false")},\"touching_pairs\":{Median(touching)},\"broad_phase_pairs\":{Median(broad)},\"engine_alloc_bytes_per_step\":{engineAllocated / steps},\"of_which_jitter_step_alloc_bytes\":{jitterAllocated / steps}}}");
         Console.WriteLine(json);
         return 0;
     }
@@ -126,7 +135,7 @@ public static class PhysicsBench
         return positions;
     }
 
-    private static Vector3 AnchorAt(int step) => new(0f, 0f, step * FixedStep * AnchorSpeed);
+    private static Vector3 AnchorAt(int step, float speed) => new(0f, 0f, step * FixedStep * speed);
 
     // ---------------------------------------------------------------- through the engine
 
@@ -134,7 +143,7 @@ public static class PhysicsBench
     {
         private readonly World _world;
 
-        public EngineCrowd(Vector3[] start, bool threads, bool capsules, bool listen)
+        public EngineCrowd(Vector3[] start, bool threads, bool capsules, bool listen, float speed)
         {
             _world = new World(new NullPlatform());
             _world.Clock.FixedDeltaTime = FixedStep;
@@ -147,7 +156,7 @@ public static class PhysicsBench
             ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 4000);
 
             var anchor = new SceneObject("Anchor");
-            anchor.AddComponent<AnchorMover>();
+            anchor.AddComponent<AnchorMover>().Speed = speed;
             foreach (Vector3 p in start)
             {
                 var o = new SceneObject("Character");
@@ -184,9 +193,10 @@ public static class PhysicsBench
     /// <summary>Moves along +z at a steady speed in the physics tick, as a crowd root does.</summary>
     private sealed class AnchorMover : Behaviour
     {
+        public float Speed;
         private int _steps;
 
-        protected override void OnPhysicsTick() => Transform.Position = AnchorAt(++_steps);
+        protected override void OnPhysicsTick() => Transform.Position = AnchorAt(++_steps, Speed);
     }
 
     /// <summary>The character's physics tick: only gravity keeps its own velocity; the pull moves it.</summary>
@@ -233,11 +243,13 @@ public static class PhysicsBench
         private readonly JBody[] _bodies;
         private readonly JVector[] _added;
         private readonly bool _threads;
+        private readonly float _speed;
         private int _step;
 
-        public BareCrowd(Vector3[] start, bool threads, bool capsules)
+        public BareCrowd(Vector3[] start, bool threads, bool capsules, float speed)
         {
             _threads = threads;
+            _speed = speed;
             JBody ground = _world.CreateRigidBody();
             ground.AddShape(new BoxShape(new JVector(400, 1, 4000)));
             ground.Position = new JVector(0, -0.5f, 0);
@@ -262,7 +274,7 @@ public static class PhysicsBench
 
         public void Step()
         {
-            Vector3 anchor = AnchorAt(++_step);
+            Vector3 anchor = AnchorAt(++_step, _speed);
             float fraction = FixedStep * 2.5f;
             for (int k = 0; k < _bodies.Length; k++)
             {

@@ -104,12 +104,16 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void SetParent_refuses_a_cycle()
+    public void SetParent_refuses_a_cycle_and_a_parent_in_another_world()
     {
         Transform a = Make("A", Vector3.Zero, Vector3.Zero, Vector3.One);
         Transform b = Make("B", Vector3.Zero, Vector3.Zero, Vector3.One, a);
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
         Assert.Throws<InvalidOperationException>(() => a.SetParent(a));
+        using var other = new Harness.Harness();
+        Transform elsewhere = new SceneObject("Elsewhere").Transform;
+        Assert.Throws<InvalidOperationException>(() => elsewhere.SetParent(a));
+        Assert.Null(elsewhere.Parent);
     }
 
     [Fact]
@@ -164,7 +168,7 @@ public sealed class TransformTests : IDisposable
         Transform parent = Make("Parent", Vector3.Zero, Vector3.Zero, Vector3.One);
         Transform child = Make("Child", Vector3.One, Vector3.Zero, Vector3.One, parent);
         Transform grandchild = Make("Grandchild", Vector3.One, Vector3.Zero, Vector3.One, child);
-        int c = child.PoseVersion, g = grandchild.PoseVersion;
+        long c = child.PoseVersion, g = grandchild.PoseVersion;
 
         parent.Position = new Vector3(0, 1, 0);
         Assert.True(child.PoseVersion > c);
@@ -178,11 +182,53 @@ public sealed class TransformTests : IDisposable
         Assert.True(child.PoseVersion > c);
 
         c = child.PoseVersion;
-        int p = parent.PoseVersion;
+        long p = parent.PoseVersion;
         parent.LocalScale = new Vector3(2, 2, 2);
         child.LocalPosition = child.LocalPosition;
         Assert.Equal(c, child.PoseVersion);
         Assert.Equal(p, parent.PoseVersion);
+    }
+
+    public static TheoryData<string> ChangesAfterReads => new()
+    {
+        "root moved", "root turned", "root scaled unevenly", "root moved twice", "middle reparented", "leaf moved", "middle scaled",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAfterReads))]
+    public void Poses_read_before_a_change_up_the_chain_are_not_served_after_it(string change)
+    {
+        Transform root = Make("Root", new Vector3(1, 0, 2), new Vector3(0, 30, 0), Vector3.One);
+        Transform other = Make("Other", new Vector3(-3, 1, 0), new Vector3(0, -60, 10), new Vector3(1, 2, 1));
+        Transform middle = Make("Middle", new Vector3(0, 1, 0), new Vector3(10, 0, 0), Vector3.One, root);
+        Transform leaf = Make("Leaf", new Vector3(0.5f, 0, 1), new Vector3(0, 45, 0), Vector3.One, middle);
+        var probe = new Vector3(2, -1, 3);
+        // Every cached value is read once, so a stale one would show.
+        _ = (leaf.Position, leaf.Rotation, leaf.LossyScale, middle.InverseTransformPoint(probe), leaf.PoseVersion);
+        long version = leaf.PoseVersion;
+
+        switch (change)
+        {
+            case "root moved": root.Position = new Vector3(4, 0, -1); break;
+            case "root turned": root.Rotation = Rotation.Euler(0, 100, 0); break;
+            case "root scaled unevenly": root.LocalScale = new Vector3(2, 1, 0.5f); break;
+            case "root moved twice": root.Position = new Vector3(4, 0, -1); root.Position = new Vector3(5, 5, 5); break;
+            case "middle reparented": middle.SetParent(other, keepWorld: false); break;
+            case "leaf moved": leaf.LocalPosition = new Vector3(-1, 2, 0); break;
+            case "middle scaled": middle.LocalScale = new Vector3(3, 3, 3); break;
+        }
+
+        Assert.True(leaf.PoseVersion > version);
+        // The same chain built afresh has never been read: its poses are the reference.
+        Transform parentOfMiddle = middle.Parent!;
+        Transform freshRoot = Make("FreshRoot", parentOfMiddle.LocalPosition, parentOfMiddle.LocalEulerAngles, parentOfMiddle.LocalScale);
+        Transform freshMiddle = Make("FreshMiddle", middle.LocalPosition, middle.LocalEulerAngles, middle.LocalScale, freshRoot);
+        Transform freshLeaf = Make("FreshLeaf", leaf.LocalPosition, leaf.LocalEulerAngles, leaf.LocalScale, freshMiddle);
+        Near(freshLeaf.Position, leaf.Position);
+        Near(freshLeaf.Rotation, leaf.Rotation);
+        Near(freshLeaf.LossyScale, leaf.LossyScale);
+        Near(freshMiddle.InverseTransformPoint(probe), middle.InverseTransformPoint(probe));
+        Near(freshLeaf.TransformPoint(probe), leaf.TransformPoint(probe));
     }
 
     [Fact]

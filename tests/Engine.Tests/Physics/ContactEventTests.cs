@@ -234,6 +234,37 @@ public sealed class ContactEventTests
     }
 
     [Fact]
+    public void The_last_pair_of_a_heap_that_broke_up_still_ends_with_one_exit()
+    {
+        using var h = new EngineHarness();
+        // Sixty-four held balls all overlapping one another: some two thousand touching pairs at once.
+        var heap = new List<SceneObject>();
+        for (int i = 0; i < 64; i++)
+        {
+            SceneObject ball = Scenery.Ball("Ball " + i, new Vector3(i % 4, i / 4 % 4, i / 16) * 0.1f);
+            RigidBody body = ball.GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+            body.Constraints = RigidBodyConstraints.FreezeAll;
+            ball.AddComponent<ContactRecorder>(); // every pair is heard, so every pair is kept
+            heap.Add(ball);
+        }
+        ContactRecorder survivor = heap[0].GetComponent<ContactRecorder>()!;
+        h.Step(3);
+        Assert.Equal(63, survivor.Count("CollisionEnter"));
+
+        foreach (SceneObject ball in heap.Skip(2))
+            ball.SetActive(false);
+        h.Step(3);
+        Assert.Equal(62, survivor.Count("CollisionExit"));
+
+        heap[1].Transform.Position = new Vector3(0f, 10f, 0f);
+        h.Step(2);
+        Assert.Equal(63, survivor.Count("CollisionExit"));
+        Assert.Equal(63, survivor.Count("CollisionEnter"));
+        Assert.Equal("CollisionExit:Ball 1", survivor.Events[^1]);
+    }
+
+    [Fact]
     public void A_falling_body_with_a_trigger_collider_reports_the_static_ground_and_passes_through_it()
     {
         using var h = new EngineHarness();

@@ -118,6 +118,74 @@ public sealed class RigidBodyTests
         Assert.Equal(Vector3.Zero, body.Velocity);
     }
 
+    [Theory]
+    [InlineData("static", true, false, false)]
+    [InlineData("static", false, true, false)]
+    [InlineData("static", true, true, false)]
+    [InlineData("kinematic", true, false, false)]
+    [InlineData("kinematic", false, true, false)]
+    [InlineData("kinematic", true, true, false)]
+    [InlineData("dynamic", true, true, false)]
+    [InlineData("static", true, true, true)]
+    [InlineData("kinematic", true, false, true)]
+    [InlineData("kinematic", true, true, true)]
+    [InlineData("dynamic", true, true, true)]
+    public void A_collider_moved_or_turned_by_code_or_by_its_parent_is_found_where_it_was_put(string kind, bool move, bool turn, bool carried)
+    {
+        using var h = new EngineHarness();
+        SceneObject bar = Scenery.Box("Bar", Vector3.Zero, new Vector3(4f, 1f, 0.5f));
+        var carrier = new SceneObject("Carrier");
+        if (carried)
+            bar.Transform.SetParent(carrier.Transform);
+        if (kind != "static")
+        {
+            RigidBody body = bar.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.IsKinematic = kind == "kinematic";
+        }
+        h.Step();
+        Vector3 position = move ? new Vector3(10f, 0f, 0f) : Vector3.Zero;
+        Quaternion rotation = turn ? Rotation.Euler(0f, 90f, 0f) : Quaternion.Identity;
+        // Carried, the bar gets there in small steps, as a crowd's leader figure runs with its root.
+        for (int i = 1; i <= (carried ? 10 : 1); i++)
+        {
+            float f = carried ? i / 10f : 1f;
+            (carried ? carrier : bar).Transform.SetPositionAndRotation(position * f, Quaternion.Slerp(Quaternion.Identity, rotation, f));
+            h.Step();
+        }
+
+        Assert.Equal(position.X, bar.Transform.Position.X, 3);
+        // The far end of the bar, once along x, turned along z; where it was before must be empty.
+        Vector3 end = position + Vector3.Transform(new Vector3(1.7f, 0f, 0f), rotation);
+        Assert.True(Engine.Physics.Physics.Raycast(end + Vector3.UnitY * 5f, -Vector3.UnitY, out RaycastHit hit, 10f));
+        Assert.Equal(0.5f, hit.Point.Y, 3);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(1.7f, 5f, 0f), -Vector3.UnitY, 10f));
+    }
+
+    [Fact]
+    public void A_kinematic_body_carried_by_its_parent_pushes_what_stands_in_its_way()
+    {
+        using var h = new EngineHarness();
+        Scenery.Ground();
+        var carrier = new SceneObject("Carrier");
+        SceneObject blade = Scenery.Box("Blade", new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 3f));
+        blade.Transform.SetParent(carrier.Transform);
+        RigidBody kinematic = blade.AddComponent<RigidBody>();
+        kinematic.IsKinematic = true;
+        SceneObject ball = Scenery.Ball("Ball", new Vector3(2f, 0.5f, 0f));
+        ContactRecorder ballSide = ball.AddComponent<ContactRecorder>();
+        h.Step(120); // long enough for a body that never moves on its own to fall asleep
+        for (int i = 0; i < 120; i++)
+        {
+            carrier.Transform.Position += new Vector3(4f / 120f, 0f, 0f);
+            h.Step();
+        }
+
+        Assert.Equal(4f, blade.Transform.Position.X, 3);
+        Assert.True(ball.Transform.Position.X > 4.2f, $"the ball stayed at {ball.Transform.Position}");
+        Assert.Equal(1, ballSide.Events.Count(e => e == "CollisionEnter:Blade"));
+    }
+
     [Fact]
     public void Frozen_rotation_keeps_a_body_upright_when_it_is_hit_off_centre()
     {
