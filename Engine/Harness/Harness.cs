@@ -24,6 +24,8 @@ public sealed class Harness : IDisposable
         Platform = platform ?? new NullPlatform();
         World = new World(Platform, buildList);
         World.ApplySettings(ProjectSettings.Load());
+        // One solver thread: the same frames give the same physics, so a test that passes once passes every time.
+        World.GetSystem<Engine.Physics.PhysicsWorld>().MultiThreaded = false;
         if (loadMainScene)
             World.LoadMainScene();
     }

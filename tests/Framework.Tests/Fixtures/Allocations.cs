@@ -5,7 +5,8 @@ internal static class Allocations
 {
     public static void AssertSteadyUseAllocatesNothing(Action use)
     {
-        for (int i = 0; i < 10; i++)
+        // Long enough a warm-up that first-use work (caches, periods that roll over) is behind us.
+        for (int i = 0; i < 60; i++)
             use();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
