@@ -54,6 +54,8 @@ public static class CrowdBench
         }
 
         using var h = new Harness();
+        // The harness solves on one thread for repeatable tests; the game, like the physics bench, uses the workers.
+        h.World.GetSystem<PhysicsWorld>().MultiThreaded = Environment.ProcessorCount >= 4;
         Log.SetSinks(new MemoryLogSink());
         GameConfiguration.PlayerSettings.StartCount = characters;
         if (speed is { } top)
