@@ -30,11 +30,12 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Opens the window; throws <see cref="PlatformUnavailableException"/> when no OpenGL 3.3 context can be made.</summary>
     public RaylibPlatform(ProjectSettings settings)
     {
+        using IDisposable display = DisplayProbe.Hold();
         if (DisplayProbe.Problem() is { } problem)
             throw new PlatformUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
-        // Multisampling costs a software renderer about three times the frame; keep it for real GPUs.
+        // Multisampling costs a software renderer about three times the frame; keep it for real graphics cards.
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is not ("1" or "true"))
             flags |= ConfigFlags.Msaa4xHint;
         if (settings.VSync)
@@ -43,6 +44,15 @@ public sealed class RaylibPlatform : IPlatform
         Raylib.InitWindow(Math.Max(64, settings.WindowWidth), Math.Max(64, settings.WindowHeight), settings.Title);
         if (!Raylib.IsWindowReady())
             throw new PlatformUnavailableException("no OpenGL 3.3 context could be made");
+        // The kind of renderer shows only once there is a context: a software one gets the window again, without multisampling.
+        if ((flags & ConfigFlags.Msaa4xHint) != 0 && GlRenderer.IsSoftware(GlRenderer.Name()))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(Math.Max(64, settings.WindowWidth), Math.Max(64, settings.WindowHeight), settings.Title);
+            if (!Raylib.IsWindowReady())
+                throw new PlatformUnavailableException("no OpenGL 3.3 context could be made");
+        }
         GlVersion gl = Rlgl.GetVersion();
         if (gl is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20)
         {
@@ -76,6 +86,9 @@ public sealed class RaylibPlatform : IPlatform
 
     /// <summary>What the last frame drew (reset every frame).</summary>
     public DrawCounters Counters => _counting.Counters;
+
+    /// <summary>When set, the draws of the frames that follow are kept in it.</summary>
+    public DrawRecording? Recording { get => _counting.Recording; set => _counting.Recording = value; }
 
     /// <summary>Where F12 saved the last screenshot, if it did.</summary>
     public string? LastScreenshotPath { get; private set; }

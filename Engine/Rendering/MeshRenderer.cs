@@ -16,6 +16,9 @@ public sealed class MeshRenderer : Renderer
     internal RenderBatch? Batch;
     internal int BatchIndex = -1;
 
+    /// <summary>The figure whose body this is a part of, which decides how it is drawn.</summary>
+    internal FigureRenderer? Owner;
+
     public MeshKind MeshKind
     {
         get => _mesh;
@@ -47,10 +50,27 @@ public sealed class MeshRenderer : Renderer
     private void MeshChanged()
     {
         _built = null;
+        Owner?.PartChanged();
         Rebatch();
     }
 
-    protected override void MaterialChanged() => Rebatch();
+    protected override void MaterialChanged()
+    {
+        Owner?.PartChanged();
+        Rebatch();
+    }
+
+    protected internal override void OnEnable()
+    {
+        Owner?.PartChanged();
+        base.OnEnable();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Owner?.PartChanged();
+        base.OnDisable();
+    }
 
     private void Rebatch()
     {

@@ -17,6 +17,11 @@ public sealed class RenderSystem : WorldSystem
     private readonly List<TextLabel> _labels = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ParticleSystem> _particles = new();
+    private readonly List<FigureRenderer> _figures = new();
+    private readonly Dictionary<FigureShape, FigureShape> _shapes = new();
+
+    /// <summary>Most distinct figure looks kept; figures of further looks are never drawn as pictures.</summary>
+    public const int MaxFigureShapes = 64;
 
     public static RenderSystem Of(World world) => world.GetSystem<RenderSystem>();
 
@@ -26,6 +31,7 @@ public sealed class RenderSystem : WorldSystem
     public IReadOnlyList<TextLabel> Labels => _labels;
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+    public IReadOnlyList<FigureRenderer> Figures => _figures;
 
     public Camera? MainCamera
     {
@@ -66,6 +72,36 @@ public sealed class RenderSystem : WorldSystem
     }
 
     internal void Remove(ParticleSystem p) => _particles.Remove(p);
+
+    internal void Add(FigureRenderer f)
+    {
+        if (f.ListIndex >= 0)
+            return;
+        f.ListIndex = _figures.Count;
+        _figures.Add(f);
+    }
+
+    internal void Remove(FigureRenderer f)
+    {
+        if (f.ListIndex < 0)
+            return;
+        FigureRenderer moved = _figures[^1];
+        _figures[f.ListIndex] = moved;
+        moved.ListIndex = f.ListIndex;
+        _figures.RemoveAt(_figures.Count - 1);
+        f.ListIndex = -1;
+    }
+
+    /// <summary>The shape already kept that looks like <paramref name="shape"/>, or it, now kept; none once too many looks were seen.</summary>
+    internal FigureShape? Intern(FigureShape shape)
+    {
+        if (_shapes.TryGetValue(shape, out FigureShape? kept))
+            return kept;
+        if (_shapes.Count >= MaxFigureShapes)
+            return null;
+        _shapes[shape] = shape;
+        return shape;
+    }
 
     internal void Add(Renderer r)
     {
@@ -128,5 +164,7 @@ public sealed class RenderSystem : WorldSystem
     {
         _batches.Clear();
         _batchByKey.Clear();
+        _figures.Clear();
+        _shapes.Clear();
     }
 }

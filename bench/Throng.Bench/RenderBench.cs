@@ -1,24 +1,42 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Desktop;
 using Engine.Rendering;
+using RawRaylib;
 
 namespace Throng.Bench;
 
 /// <summary>
-/// `render --characters N [--frames F] [--scene]`: N figures of the character template in front of a camera,
-/// drawn headless for F frames; prints the draw calls of one frame and the mean frame time.
-/// With --scene the main scene is drawn instead of the figures; with --window the frames are drawn in a real
-/// window (OpenGL), without vertical sync or a frame cap.
+/// `render [--characters N] [--template NAME] [--frames F] [--scene [NAME]] [--window] [--screenshot FILE] [--no-raw]
+/// [--full-pixels P] [--impostor-pixels P]`:
+/// N figures of a template (the character by default) packed in a crowd on a track, seen as the game's camera rig
+/// sees the crowd it follows; or, with --scene, the main scene with the named scene of the build list loaded into it.
+/// Runs F frames headless, or with --window in a real window (OpenGL) without vertical sync or a frame cap, and prints
+/// one JSON line: the draw calls and triangles of the last frame and the mean and 95th-percentile frame times. In a
+/// window it then draws the same triangles through plain raylib in the same window and prints that as a second line,
+/// with the engine's frame as a ratio of it. --screenshot saves the last engine frame as a PNG; the pixel options
+/// set every figure's detail thresholds (<see cref="FigureRenderer"/>).
 /// </summary>
 public static class RenderBench
 {
+    // The game's camera rig: the anchor's offset from the figure it follows, its downward look, and the
+    // horizontal field of view its screen scaler keeps.
+    private static readonly Vector3 RigOffset = new(0f, 10f, -10f);
+    private const float RigPitch = 33f, RigHorizontalFieldOfView = 55f;
+
+    // Crowd members pack round the crowd's root about this far apart.
+    private const float CrowdSpacing = 0.3f;
+
     public static int Run(string[] args)
     {
         int characters = 1000, frames = 300;
-        bool scene = false, window = false;
+        string template = "Character";
+        string? scene = null, screenshot = null;
+        bool window = false, raw = true;
+        float? fullPixels = null, impostorPixels = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,14 +49,31 @@ public static class RenderBench
                     frames = f;
                     i++;
                     break;
+                case "--full-pixels" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float fp):
+                    fullPixels = fp;
+                    i++;
+                    break;
+                case "--impostor-pixels" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float ip):
+                    impostorPixels = ip;
+                    i++;
+                    break;
+                case "--template" when i + 1 < args.Length:
+                    template = args[++i];
+                    break;
                 case "--scene":
-                    scene = true;
+                    scene = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "Main";
+                    break;
+                case "--screenshot" when i + 1 < args.Length:
+                    screenshot = args[++i];
                     break;
                 case "--window":
                     window = true;
                     break;
+                case "--no-raw":
+                    raw = false;
+                    break;
                 default:
-                    Console.Error.WriteLine($"render: unknown or incomplete option '{args[i]}' (use --characters N, --frames F, --scene, --window)");
+                    Console.Error.WriteLine($"render: unknown or incomplete option '{args[i]}' (use --characters N, --template NAME, --frames F, --full-pixels P, --impostor-pixels P, --scene [NAME], --window, --screenshot FILE, --no-raw)");
                     return 2;
             }
         }
@@ -62,36 +97,129 @@ public static class RenderBench
             platform = new HeadlessPlatform();
         using IPlatform platformScope = platform;
         using var world = new World(platform);
-        if (scene)
-            world.LoadMainScene();
+        if (scene is not null)
+        {
+            if (LoadScene(world, scene) is { } problem)
+            {
+                Console.Error.WriteLine($"render: {problem}");
+                return 2;
+            }
+        }
         else
-            Populate(characters);
+            Populate(characters, template);
 
+        foreach (FigureRenderer figure in RenderSystem.Of(world).Figures)
+        {
+            figure.FullDetailPixels = fullPixels ?? figure.FullDetailPixels;
+            figure.ImpostorPixels = impostorPixels ?? figure.ImpostorPixels;
+        }
         const int warmup = 30;
         for (int i = 0; i < warmup; i++)
             world.RunFrame(1f / 60f);
+        var times = new double[frames];
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
+        {
+            if (i == frames - 1 && platform is RaylibPlatform keep)
+                keep.KeepLastFrame = screenshot is not null;
+            long start = Stopwatch.GetTimestamp();
             world.RunFrame(1f / 60f);
-        double frameMs = clock.Elapsed.TotalMilliseconds / frames;
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
         DrawCounters c = platform is RaylibPlatform w ? w.Counters : ((HeadlessPlatform)platform).Counters;
+        (double _, double p95) = RawFrames.Summary(times);
+        double frameMs = times.Average();
+        int full = 0, simple = 0, culled = 0;
+        foreach (FigureRenderer figure in RenderSystem.Of(world).Figures)
+        {
+            if (figure.IsCulled)
+                culled++;
+            else if (figure.CurrentDetail == FigureDetail.Full)
+                full++;
+            else if (figure.CurrentDetail == FigureDetail.Simple)
+                simple++;
+        }
+        string what = scene is null ? $"\"characters\":{characters},\"template\":\"{template}\"" : $"\"characters\":0,\"scene\":\"{scene}\"";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"render\",\"characters\":{(scene ? 0 : characters)},\"window\":{(window ? "true" : "false")},\"draw_calls\":{c.DrawCalls},\"batches\":{c.Batches},\"instances\":{c.Instances},\"frame_ms\":{frameMs:0.###},\"allocated_bytes_per_frame\":{perFrame}}}"));
+            $"{{\"bench\":\"render\",\"window\":{(window ? "true" : "false")},{what},\"draw_calls\":{c.DrawCalls},\"triangles\":{c.Triangles},\"frame_ms\":{frameMs:0.###},\"p95_ms\":{p95:0.###},\"batches\":{c.Batches},\"instances\":{c.Instances},\"impostors\":{c.Impostors},\"full_figures\":{full},\"simple_figures\":{simple},\"culled_figures\":{culled},\"allocated_bytes_per_frame\":{perFrame}}}"));
+        if (screenshot is not null && platform is RaylibPlatform shot && !shot.SaveLastFrame(screenshot))
+            return 1;
+        if (window && raw && platform is RaylibPlatform replay)
+            CompareWithRaw(world, replay, frames, frameMs);
         return 0;
     }
 
-    private static void Populate(int characters)
+    /// <summary>Records one engine frame and draws its triangles through plain raylib in the same window.</summary>
+    private static void CompareWithRaw(World world, RaylibPlatform platform, int frames, double engineMs)
     {
-        var cameraObject = new SceneObject("Camera");
-        cameraObject.Transform.Position = new Vector3(0, 12, -14);
-        cameraObject.Transform.Rotation = Rotation.Euler(35, 0, 0);
-        cameraObject.AddComponent<Camera>();
-        new SceneObject("Light").AddComponent<Light>().Transform.Rotation = Rotation.Euler(50, -30, 0);
-        Template character = Templates.Load("Character");
-        int side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(characters)));
+        var recording = new DrawRecording();
+        platform.Recording = recording;
+        world.RunFrame(1f / 60f);
+        platform.Recording = null;
+        if (recording.Camera is not { } camera)
+            return;
+        var batches = recording.Draws.Select(d => new RawBatch(d.Mesh.Vertices, d.Mesh.Normals, d.Mesh.Indices, d.Transforms,
+            new Vector4(d.Color.R, d.Color.G, d.Color.B, 1f), d.Mesh.IsClosed)).ToList();
+        Vector3 eye = camera.Transform.Position;
+        var view = new RawView(eye, eye + camera.Transform.Forward, camera.FieldOfView);
+        double[] times = RawFrames.Measure(batches, view, frames);
+        (double _, double p95) = RawFrames.Summary(times);
+        double rawMs = times.Average();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"bench\":\"raw-raylib\",\"window\":true,\"draw_calls\":{batches.Count},\"triangles\":{recording.Triangles},\"frame_ms\":{rawMs:0.###},\"p95_ms\":{p95:0.###},\"engine_ratio\":{engineMs / rawMs:0.###}}}"));
+    }
+
+    /// <summary>Loads the main scene, and the named scene of the build list into it when that is another one; the reason when it cannot.</summary>
+    private static string? LoadScene(World world, string name)
+    {
+        BuildList build = BuildList.Load();
+        int index = -1;
+        for (int i = 0; i < build.Count; i++)
+            if (string.Equals(Path.GetFileNameWithoutExtension(build.PathOf(i)), name, StringComparison.OrdinalIgnoreCase))
+                index = i;
+        if (index < 0)
+            return $"no scene '{name}' in the build list";
+        world.LoadMainScene();
+        if (index > 0 && world.GetSceneByBuildIndex(index) is null && world.LoadScene(index) is null)
+            return $"the scene '{name}' does not load";
+        return null;
+    }
+
+    private static void Populate(int characters, string templateName)
+    {
+        float height = Display.Height > 0 ? Display.Height : 960f, width = Display.Width > 0 ? Display.Width : 540f;
+        var cameraObject = new SceneObject("Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.Position = RigOffset;
+        cameraObject.Transform.Rotation = Rotation.Euler(RigPitch, 0, 0);
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = Math.Clamp(2f * MathF.Atan(MathF.Tan(RigHorizontalFieldOfView * 0.5f * MathF.PI / 180f) * height / width) * 180f / MathF.PI, 45f, 90f);
+        camera.FarClipPlane = 400f;
+        camera.BackgroundColor = new Color(0.56f, 0.83f, 1f);
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Rotation.Euler(52, -35, 0);
+        sun.AddComponent<Light>();
+        Track("Ground", MeshKind.Plane, new Vector3(0f, -3f, 80f), new Vector3(400f, 0f, 400f), "Ground");
+        Track("Road", MeshKind.Box, new Vector3(0f, -0.25f, 60f), new Vector3(8f, 0.5f, 150f), "Track");
+
+        Template character = Templates.Load(templateName);
+        // Packed round the crowd's root as the crowd pulls them together: a sunflower spiral, densest at the middle.
+        float golden = MathF.PI * (3f - MathF.Sqrt(5f));
         for (int i = 0; i < characters; i++)
-            character.Instantiate(new Vector3((i % side - side * 0.5f) * 0.7f, 0, (i / side) * 0.7f), Quaternion.Identity, null);
+        {
+            float r = CrowdSpacing * MathF.Sqrt(i + 0.5f), a = i * golden;
+            SceneObject member = character.Instantiate(new Vector3(r * MathF.Cos(a), 0f, r * MathF.Sin(a)), Quaternion.Identity, null);
+            member.GetComponent<Animator>()?.SetFloat("Velocity", 1f);
+        }
+    }
+
+    private static void Track(string name, MeshKind kind, Vector3 position, Vector3 size, string material)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        MeshRenderer r = o.AddComponent<MeshRenderer>();
+        r.MeshKind = kind;
+        r.Size = size;
+        r.SharedMaterial = Materials.Load(material);
     }
 }

@@ -31,7 +31,7 @@ public sealed class RenderBatchTests
         AddCamera();
         var blue = new Material("Blue", Color.Blue);
         for (int i = 0; i < 1000; i++)
-            Figure(blue, i * 0.1f, shadow: true);
+            Figure(blue, i * 0.002f - 1f, shadow: true); // a row across the view, all at one distance
         h.Step();
         Assert.Equal(2, platform.Counters.DrawCalls); // figures + their blob shadows
         Assert.Equal(2000, platform.Counters.Instances);
