@@ -26,6 +26,7 @@ public sealed class CommandLine
     {
         ["animation"] = "AnimationDemo.json",
         ["framework"] = "FrameworkDemo.json",
+        ["showcase"] = "Showcase.json",
     };
 
     public bool Help { get; private set; }

@@ -87,9 +87,10 @@ public static class Program
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
-        double frameBudget = Application.TargetFrameRate > 0 ? 1.0 / Application.TargetFrameRate : 0;
         while (!world.QuitRequested && (options.Frames is null || frame < options.Frames))
         {
+            // Read every frame: the game may change the target while it runs.
+            double frameBudget = Application.TargetFrameRate > 0 ? 1.0 / Application.TargetFrameRate : 0;
             double now = clock.Elapsed.TotalSeconds;
             float delta = (float)Math.Clamp(now - last, 0, 0.25);
             last = now;

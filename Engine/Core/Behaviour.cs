@@ -12,7 +12,7 @@ namespace Engine.Core;
 /// <item><see cref="OnStart"/> runs once, before the first frame tick, in the first start pass after the behaviour
 /// was enabled: the next frame's when enabled during a frame, the coming frame's when enabled between frames or
 /// by a scene load finishing at that frame's start.</item>
-/// <item>Every frame, in this order: input, start pass, physics steps (a fixed step accumulated from scaled
+/// <item>Every frame, in this order: the log lines of the last frame to their listeners, input, start pass, physics steps (a fixed step accumulated from scaled
 /// time, capped per frame; in each: <see cref="OnPhysicsTick"/>, physics-timed tweens, the world step, contact
 /// and trigger hooks), <see cref="OnTick"/>, deferred routines, frame-timed tweens, <see cref="OnLateTick"/>,
 /// drawing, end-of-frame routines, then destruction of what was destroyed during the frame.</item>

@@ -20,6 +20,9 @@ public interface IPlatform : IDisposable
     /// <summary>Feeds this frame's pointers into the touch list.</summary>
     void PollInput(TouchInput touches);
 
+    /// <summary>Feeds this frame's keys into the keyboard; a platform without one reports nothing.</summary>
+    void PollKeys(KeyboardInput keys) { }
+
     /// <summary>Draws the world's cameras and canvases.</summary>
     void Render(World world);
 }

@@ -87,7 +87,7 @@ internal sealed class ObjectBuilder
             _fields.Add((component, ov.Fields, file, ov.JsonPath, scope));
         }
         foreach (ObjectNode child in node.Children)
-            BuildNode(child, file, scope, o.Transform, suspend: false);
+            BuildNode(child, file, scope, child.Under is { } under ? o.Transform.Find(under)! : o.Transform, suspend: false);
         return o;
     }
 }

@@ -7,7 +7,7 @@ namespace Engine.Core;
 internal sealed class ObjectNode
 {
     private static readonly string[] Keys =
-        { "name", "id", "active", "layer", "tag", "position", "rotation", "scale", "template", "set", "components", "children" };
+        { "name", "id", "active", "layer", "tag", "position", "rotation", "scale", "template", "set", "under", "components", "children" };
 
     public string? Name;
     public string? Id;
@@ -18,6 +18,8 @@ internal sealed class ObjectNode
     public Quaternion? Rotation;
     public Vector3? Scale;
     public Template? Base;
+    /// <summary>For a child of a template instance: the path below the instance it is built under, instead of the instance itself.</summary>
+    public string? Under;
     public readonly List<ComponentNode> Components = new();
     public readonly List<OverrideNode> Overrides = new();
     public readonly List<ObjectNode> Children = new();
@@ -54,6 +56,7 @@ internal sealed class ObjectNode
                         : (Vector3)AuthoredReader.Convert(p.Value, typeof(Vector3), file, at, null)!;
                     break;
                 case "template": node.Base = Templates.LoadForReader(Text(p.Value, file, at), file, at); break;
+                case "under": node.Under = Text(p.Value, file, at); break;
                 case "components":
                     int i = 0;
                     foreach (JsonElement c in Array(p.Value, file, at))
@@ -68,6 +71,16 @@ internal sealed class ObjectNode
                 default:
                     throw AuthoredReader.Fail(file, at, $"unknown key '{p.Name}' (known: {string.Join(", ", Keys)})");
             }
+        }
+        for (int k = 0; k < node.Children.Count; k++)
+        {
+            ObjectNode child = node.Children[k];
+            if (child.Under is not { } under)
+                continue;
+            if (node.Base is null)
+                throw AuthoredReader.Fail(file, child.JsonPath + ".under", "\"under\" places a child inside a template instance; its parent names no \"template\"");
+            if (node.Base.Root.FindPath(under) is null)
+                throw AuthoredReader.Fail(file, child.JsonPath + ".under", $"template '{node.Base.Name}' has no child '{under}'");
         }
         if (e.TryGetProperty("set", out JsonElement set))
         {
@@ -119,6 +132,14 @@ internal sealed class ObjectNode
             if (type.IsAssignableFrom(c.Type))
                 return true;
         return Base is not null && Base.Root.HasComponent(type);
+    }
+
+    /// <summary>As <see cref="Validate"/>, for an object at the top of its file, which has no template instance above it to go under.</summary>
+    public void ValidateTop(string file, IReferenceScope scope)
+    {
+        if (Under is not null)
+            throw AuthoredReader.Fail(file, JsonPath + ".under", "\"under\" places a child inside a template instance; this object is not a child");
+        Validate(file, scope);
     }
 
     /// <summary>Checks every field value once the file's ids are known, so a bad value is reported before anything is built.</summary>

@@ -33,7 +33,7 @@ internal sealed class SceneFile
             nodes.Add(ObjectNode.Parse(o, file, $"$.objects[{i++}]", ids));
         var scope = new FileScope(ids);
         foreach (ObjectNode n in nodes)
-            n.Validate(file, scope);
+            n.ValidateTop(file, scope);
         return new SceneFile(file, nodes);
     }
 

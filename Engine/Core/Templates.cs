@@ -86,7 +86,7 @@ public static class Templates
         var ids = new Dictionary<string, ObjectNode>(StringComparer.Ordinal);
         ObjectNode node = ObjectNode.Parse(root, file, "$", ids);
         node.Name ??= Path.GetFileName(name);
-        node.Validate(file, new FileScope(ids));
+        node.ValidateTop(file, new FileScope(ids));
         return new Template(name, file, node);
     }
 }

@@ -67,6 +67,8 @@ public sealed class World : IDisposable
 
     public TouchInput Touches { get; }
 
+    public KeyboardInput Keys { get; } = new();
+
     internal RoutineRunner Routines { get; }
 
     /// <summary>The scene new objects join: the main scene once it is loaded.</summary>
@@ -438,8 +440,11 @@ public sealed class World : IDisposable
         clock.DeltaTime = Math.Min(realDelta, clock.MaximumDeltaTime) * clock.TimeScale;
         clock.Time += clock.DeltaTime;
 
+        Log.DeliverPending();
         Platform.PollInput(Touches);
+        Platform.PollKeys(Keys);
         Touches.EndOfPoll();
+        Keys.EndOfPoll();
         foreach (WorldSystem s in _systems)
             s.BeginFrame();
 
@@ -478,8 +483,12 @@ public sealed class World : IDisposable
     /// <summary>Physics steps run since the world began, for tests of the accumulator.</summary>
     public int PhysicsStepCount { get; private set; }
 
+    /// <summary>Wall time of the last physics step: physics ticks, the world step and its contact callbacks; for benchmarks.</summary>
+    public TimeSpan LastPhysicsStepTime { get; private set; }
+
     private void RunPhysicsStep(float step)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Clock.InPhysicsStep = true;
         try
         {
@@ -493,6 +502,7 @@ public sealed class World : IDisposable
         {
             Clock.InPhysicsStep = false;
         }
+        LastPhysicsStepTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         PhysicsStepCount++;
         Routines.ResumeAfterPhysics();
     }

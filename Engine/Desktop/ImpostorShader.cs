@@ -9,8 +9,8 @@ internal static class ImpostorShader
 {
     public const string Vertex = """
         #version 330
-        in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec3 viewPos;
         out vec2 fragUV;

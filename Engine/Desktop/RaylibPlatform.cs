@@ -9,9 +9,11 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The desktop window: a resizable OpenGL 3.3 window with vertical sync and a frame-rate cap, the mouse (touch 0)
-/// and touch screen as the touch list, F11 for fullscreen, F12 for a screenshot in the data folder, and the
-/// application-pause hook when the window loses focus or is minimised.
+/// The desktop window: a resizable OpenGL 3.3 window with vertical sync and a frame-rate cap (both followed while it
+/// runs), the mouse (touch 0) and touch screen as the touch list, the keyboard, F11 for fullscreen, F12 for a
+/// screenshot in the data folder, and the application-pause hook when the window loses focus or is minimised.
+/// A frame is shown at the start of the next one's drawing, so the graphics driver draws it while the game works
+/// out the next.
 /// </summary>
 public sealed class RaylibPlatform : IPlatform
 {
@@ -22,10 +24,11 @@ public sealed class RaylibPlatform : IPlatform
     private bool _paused;
     private bool _hadFocus;
     private bool _screenshotRequested;
-    private int _targetFps;
+    private readonly FramePacing _pacing;
     private Image _lastFrame;
     private bool _hasLastFrame;
     private bool _disposed;
+    private bool _framePending;
 
     /// <summary>Opens the window; throws <see cref="PlatformUnavailableException"/> when no OpenGL 3.3 context can be made.</summary>
     public RaylibPlatform(ProjectSettings settings)
@@ -62,7 +65,15 @@ public sealed class RaylibPlatform : IPlatform
         Raylib.SetWindowMinSize(160, 160);
         Raylib.SetExitKey(KeyboardKey.Null);
         Application.VSyncCount = settings.VSync ? 1 : 0;
-        ApplyFrameRate();
+        _pacing = new FramePacing(static fps => Raylib.SetTargetFPS(fps), static on =>
+        {
+            // The swap interval can change while the window is open; the hint at start-up only sets the first one.
+            if (on)
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        });
+        _pacing.Apply();
         try
         {
             _device = new RaylibRenderDevice();
@@ -114,6 +125,48 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
+    public void PollKeys(KeyboardInput keys)
+    {
+        foreach ((KeyCode key, KeyboardKey raylibKey) in KeyMap)
+        {
+            bool down = Raylib.IsKeyDown(raylibKey);
+            // Pressed and let go within one frame: raylib saw it go down, so the game should too.
+            if (!down && Raylib.IsKeyPressed(raylibKey))
+                keys.Report(key, true);
+            keys.Report(key, down);
+        }
+    }
+
+    private static readonly (KeyCode Key, KeyboardKey RaylibKey)[] KeyMap = BuildKeyMap();
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(KeyCode, KeyboardKey)>();
+        for (int i = 0; i < 26; i++)
+            map.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++)
+        {
+            map.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+            map.Add((KeyCode.Keypad0 + i, KeyboardKey.Kp0 + i));
+        }
+        for (int i = 0; i < 12; i++)
+            map.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        map.AddRange(new[]
+        {
+            (KeyCode.KeypadMinus, KeyboardKey.KpSubtract), (KeyCode.KeypadPlus, KeyboardKey.KpAdd), (KeyCode.KeypadEnter, KeyboardKey.KpEnter),
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Return, KeyboardKey.Enter), (KeyCode.Backspace, KeyboardKey.Backspace),
+            (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Equals, KeyboardKey.Equal), (KeyCode.Backquote, KeyboardKey.Grave),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down), (KeyCode.LeftArrow, KeyboardKey.Left),
+            (KeyCode.RightArrow, KeyboardKey.Right), (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+            (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+        });
+        return map.ToArray();
+    }
+
     public void Render(World world)
     {
         bool focused = Raylib.IsWindowFocused();
@@ -125,8 +178,9 @@ public sealed class RaylibPlatform : IPlatform
             _paused = away;
             world.SendApplicationPause(away);
         }
-        if (Application.TargetFrameRate != _targetFps)
-            ApplyFrameRate();
+        // The last frame goes on screen now: it was rasterised while this one was worked out.
+        Present();
+        _pacing.Apply();
 
         Raylib.BeginDrawing();
         Camera? main = world.FindSystem<RenderSystem>()?.MainCamera;
@@ -149,6 +203,17 @@ public sealed class RaylibPlatform : IPlatform
             _lastFrame = Raylib.LoadImageFromScreen();
             _hasLastFrame = true;
         }
+        // Started, not waited for: a software renderer draws it on its own threads while the next frame is computed.
+        GlRenderer.Flush();
+        _framePending = true;
+    }
+
+    /// <summary>Puts a frame drawn by <see cref="Render"/> on the screen now instead of at the start of the next one.</summary>
+    public void Present()
+    {
+        if (!_framePending)
+            return;
+        _framePending = false;
         Raylib.EndDrawing();
     }
 
@@ -207,17 +272,12 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
-    private void ApplyFrameRate()
-    {
-        _targetFps = Application.TargetFrameRate;
-        Raylib.SetTargetFPS(Math.Max(0, _targetFps));
-    }
-
     public void Dispose()
     {
         if (_disposed)
             return;
         _disposed = true;
+        Present();
         if (_hasLastFrame)
             Raylib.UnloadImage(_lastFrame);
         _device.Dispose();

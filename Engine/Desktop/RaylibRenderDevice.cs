@@ -15,12 +15,16 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     // raylib's names for glCullFace's two choices.
     private const int CullFront = 0, CullBack = 1;
 
-    private readonly Shader _shader;
-    private Raylib_cs.Material _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locGloss, _locUnlit, _locSoft;
+    // The lit shader's variants, by what a draw uses: texture, light, highlight, soft edge.
+    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[16];
+    private readonly Texture2D _white;
+    private LightState _light;
+    private int _lightVersion;
     private readonly Dictionary<FontAsset, Font> _fonts = new();
     // Keyed by the sprite, or by the pixels of one made at run time, which its copies share.
     private readonly Dictionary<object, Texture2D> _textures = new();
+    // Material textures repeat and are mipmapped, unlike sprites, so they are uploaded apart.
+    private readonly Dictionary<Texture, Texture2D> _surfaceTextures = new();
     private readonly List<Raylib_cs.Mesh> _uploaded = new();
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private Camera? _camera;
@@ -33,21 +37,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public RaylibRenderDevice()
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(_shader))
-            throw new PlatformUnavailableException("the lit shader does not compile on this OpenGL driver");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(_shader, "colDiffuse");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locGloss = Raylib.GetShaderLocation(_shader, "glossiness");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locSoft = Raylib.GetShaderLocation(_shader, "softEdge");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _white = Program(textured: false, lit: true, glossy: true, soft: false).Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
         _impostorShader = Raylib.LoadShaderFromMemory(ImpostorShader.Vertex, ImpostorShader.Fragment);
         if (!Raylib.IsShaderValid(_impostorShader))
@@ -89,15 +79,53 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         SetLight(light, camera.Transform.Position);
     }
 
+    /// <summary>The light and eye the lit variants shade with; each variant takes them up when next used.</summary>
+    private readonly record struct LightState(Vector3 ToLight, Vector3 Color, Vector3 Ambient, Vector3 Eye);
+
     private void SetLight(Light? light, Vector3 eye)
     {
         Vector3 dir = light?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
         EColor lc = light is null ? EColor.White : light.Color * light.Intensity;
         EColor amb = light?.AmbientColor ?? new EColor(0.5f, 0.5f, 0.55f);
-        SetVec3(_locLightDir, dir);
-        SetVec3(_locLightColor, new Vector3(lc.R, lc.G, lc.B));
-        SetVec3(_locAmbient, new Vector3(amb.R, amb.G, amb.B));
-        SetVec3(_locViewPos, eye);
+        _light = new LightState(-Vector3.Normalize(dir), new Vector3(lc.R, lc.G, lc.B), new Vector3(amb.R, amb.G, amb.B), eye);
+        _lightVersion++;
+    }
+
+    /// <summary>One variant of the lit shader, with its raylib material and uniform places.</summary>
+    private sealed class SurfaceProgram
+    {
+        public Shader Shader;
+        public Raylib_cs.Material Material;
+        public int ToLight, LightColor, Ambient, ViewPos, Gloss, TexOffset, MeshSize;
+        public int LightVersion = -1;
+    }
+
+    private SurfaceProgram Program(bool textured, bool lit, bool glossy, bool soft)
+    {
+        int key = (textured ? 1 : 0) | (lit ? 2 : 0) | (glossy ? 4 : 0) | (soft ? 8 : 0);
+        if (_programs[key] is { } ready)
+            return ready;
+        Shader shader = Raylib.LoadShaderFromMemory(LitShader.Vertex(textured, lit, glossy, soft), LitShader.Fragment(textured, lit, glossy, soft));
+        if (!Raylib.IsShaderValid(shader))
+            throw new PlatformUnavailableException("the lit shader does not compile on this OpenGL driver");
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(shader, "colDiffuse");
+        shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(shader, "texture0");
+        var program = new SurfaceProgram
+        {
+            Shader = shader,
+            Material = Raylib.LoadMaterialDefault(),
+            ToLight = Raylib.GetShaderLocation(shader, "toLight"),
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
+            Ambient = Raylib.GetShaderLocation(shader, "ambient"),
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos"),
+            Gloss = Raylib.GetShaderLocation(shader, "glossiness"),
+            TexOffset = Raylib.GetShaderLocation(shader, "texOffset"),
+            MeshSize = Raylib.GetShaderLocation(shader, "meshSize"),
+        };
+        program.Material.Shader = shader;
+        return _programs[key] = program;
     }
 
     public void DrawLine3D(Vector3 start, Vector3 end, EColor color) => Raylib.DrawLine3D(start, end, ToRaylib(color));
@@ -121,12 +149,33 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             _instances = new Matrix4x4[Math.Max(transforms.Length, _instances.Length * 2)];
         for (int i = 0; i < transforms.Length; i++)
             _instances[i] = Matrix4x4.Transpose(transforms[i]);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
-        float gloss = material.Glossiness;
-        int unlit = material.Unlit ? 1 : 0, soft = softEdge ? 1 : 0;
-        Raylib.SetShaderValue(_shader, _locGloss, &gloss, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locSoft, &soft, ShaderUniformDataType.Int);
+        bool textured = material.Texture is not null;
+        SurfaceProgram program = Program(textured, !material.Unlit, !material.Unlit && material.Glossiness > 0f, softEdge);
+        Shader shader = program.Shader;
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture is { } texture ? SurfaceTexture(texture) : _white;
+        if (textured)
+        {
+            Vector2 offset = material.TextureOffset;
+            Vector3 size = mesh.Size;
+            Raylib.SetShaderValue(shader, program.TexOffset, &offset, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, program.MeshSize, &size, ShaderUniformDataType.Vec3);
+        }
+        if (!material.Unlit)
+        {
+            float gloss = material.Glossiness;
+            if (program.Gloss >= 0)
+                Raylib.SetShaderValue(shader, program.Gloss, &gloss, ShaderUniformDataType.Float);
+            if (program.LightVersion != _lightVersion)
+            {
+                program.LightVersion = _lightVersion;
+                Vector3 toLight = _light.ToLight, color = _light.Color, ambient = _light.Ambient, eye = _light.Eye;
+                Raylib.SetShaderValue(shader, program.ToLight, &toLight, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(shader, program.LightColor, &color, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(shader, program.Ambient, &ambient, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(shader, program.ViewPos, &eye, ShaderUniformDataType.Vec3);
+            }
+        }
         bool blend = material.IsTransparent || softEdge;
         if (blend)
             Rlgl.DisableDepthMask();
@@ -137,7 +186,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             Rlgl.SetCullFace(CullFront);
         }
         fixed (Matrix4x4* p = _instances)
-            Raylib.DrawMeshInstanced(gpu, _material, p, transforms.Length);
+            Raylib.DrawMeshInstanced(gpu, program.Material, p, transforms.Length);
         if (mesh.IsClosed)
         {
             Rlgl.SetCullFace(CullBack);
@@ -232,6 +281,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
                         {
                             _tintedPart.Glossiness = material.Glossiness;
                             _tintedPart.Unlit = material.Unlit;
+                            _tintedPart.Texture = material.Texture;
+                            _tintedPart.TextureOffset = material.TextureOffset;
                             material = _tintedPart;
                         }
                         one[0] = part.Placement * turn;
@@ -582,6 +633,26 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         return t;
     }
 
+    private Texture2D SurfaceTexture(Texture texture)
+    {
+        if (_surfaceTextures.TryGetValue(texture, out Texture2D t))
+            return t;
+        t = Upload(texture);
+        if (t.Id == 0)
+        {
+            Engine.Core.Log.Warning($"Texture '{texture.Name}': cannot upload its pixels");
+            t = _white;
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+        }
+        _surfaceTextures[texture] = t;
+        return t;
+    }
+
     private static Texture2D Upload(Texture texture)
     {
         fixed (byte* pixels = texture.Pixels)
@@ -590,8 +661,6 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             return Raylib.LoadTextureFromImage(image);
         }
     }
-
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
 
     internal static RColor ToRaylib(EColor c) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
@@ -602,15 +671,18 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         foreach (Font f in _fonts.Values)
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
                 Raylib.UnloadFont(f);
-        foreach (Texture2D t in _textures.Values)
+        foreach (Texture2D t in _textures.Values.Concat(_surfaceTextures.Values))
             if (t.Id != Rlgl.GetTextureIdDefault())
                 Raylib.UnloadTexture(t);
         foreach (Texture2D t in _atlases)
             Raylib.UnloadTexture(t);
-        Raylib.UnloadShader(_shader);
+        foreach (SurfaceProgram? program in _programs)
+            if (program is not null)
+                Raylib.UnloadShader(program.Shader);
         Raylib.UnloadShader(_impostorShader);
         _atlases.Clear();
         _fonts.Clear();
         _textures.Clear();
+        _surfaceTextures.Clear();
     }
 }

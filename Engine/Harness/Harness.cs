@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 
 namespace Engine.Harness;
 
@@ -63,6 +64,18 @@ public sealed class Harness : IDisposable
     public void TouchDown(Vector2 position, int finger = 0) => World.Touches.ScriptDown(finger, position);
     public void TouchMove(Vector2 position, int finger = 0) => World.Touches.ScriptMove(finger, position);
     public void TouchUp(int finger = 0) => World.Touches.ScriptUp(finger);
+
+    /// <summary>Holds a key down from the next frame until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(KeyCode key) => World.Keys.Report(key, true);
+
+    public void KeyUp(KeyCode key) => World.Keys.Report(key, false);
+
+    /// <summary>Presses and releases a key before the next frame, which sees it go down (and up).</summary>
+    public void PressKey(KeyCode key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+    }
 
     public void Dispose()
     {

@@ -16,12 +16,32 @@ public sealed class TouchInput
     private readonly List<int> _scratch = new();
     private readonly HashSet<int> _scripted = new();
     private readonly List<int> _released = new();
+    private bool _multiTouch = true;
+    private int _primary = -1;
 
     public int Count => _touches.Count;
 
     public Touch this[int index] => _touches[index];
 
     public IReadOnlyList<Touch> All => _touches;
+
+    /// <summary>
+    /// When false, the list holds one finger at most: the first to go down while none is listed, until it ends.
+    /// Switched off while fingers are held, the lowest of them stays.
+    /// </summary>
+    public bool MultiTouchEnabled
+    {
+        get => _multiTouch;
+        set
+        {
+            if (_multiTouch == value)
+                return;
+            _multiTouch = value;
+            _primary = !value && _touches.Count > 0 && _touches[0].Phase is not (TouchPhase.Ended or TouchPhase.Canceled) ? _touches[0].FingerId : -1;
+            if (!value)
+                KeepPrimary();
+        }
+    }
 
     /// <summary>The pointer's position last reported, for hover (the mouse when no button is held).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -101,5 +121,27 @@ public sealed class TouchInput
             _reported[id] = (_last[id], false, false);
         _released.Clear();
         _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+        if (!_multiTouch)
+            KeepPrimary();
+    }
+
+    private void KeepPrimary()
+    {
+        bool listed = false;
+        for (int i = 0; i < _touches.Count; i++)
+            listed |= _touches[i].FingerId == _primary;
+        if (!listed)
+        {
+            // Only a finger that has just gone down can take over: one held since before stays ignored.
+            int began = _touches.FindIndex(static t => t.Phase == TouchPhase.Began);
+            _primary = began >= 0 ? _touches[began].FingerId : -1;
+        }
+        int kept = 0;
+        for (int i = 0; i < _touches.Count; i++)
+            if (_touches[i].FingerId == _primary)
+                _touches[kept++] = _touches[i];
+        _touches.RemoveRange(kept, _touches.Count - kept);
+        if (kept == 1 && _touches[0].Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            _primary = -1;
     }
 }

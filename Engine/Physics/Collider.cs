@@ -31,6 +31,7 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? System;
 
     internal RigidBodyShape? Shape;
+    internal ProximityShape Proximity;
     internal BodyLink? Link;
 
     /// <summary>The static Jitter2 body of a collider without an engine body.</summary>

@@ -5,8 +5,11 @@ namespace Engine.Physics;
 
 /// <summary>
 /// A physical contact reported to behaviours: the other collider, its body and object, the contact points
-/// (normals point towards the receiver) and the relative velocity. The engine reuses one instance for every
-/// callback, so copy what you need to keep beyond the hook.
+/// (normals point from the other collider towards the receiver, see <see cref="ContactPoint"/>) and the relative
+/// velocity. A pair touches from the step its shapes meet until they part (a body and a static collider: from
+/// and to the world's <see cref="PhysicsWorld.ContactOffset"/>): collision-enter once, collision-stay in every
+/// step between, the step its bodies fall asleep included, and collision-exit once. The engine reuses one
+/// instance for every callback, so copy what you need to keep beyond the hook.
 /// </summary>
 public sealed class Collision
 {
@@ -55,7 +58,10 @@ public sealed class Collision
         if ((uint)index >= (uint)_count)
             throw new ArgumentOutOfRangeException(nameof(index), $"the collision has {_count} contact points");
         ContactSample s = _samples![_start + index];
-        return new ContactPoint(s.Point, _flip ? -s.Normal : s.Normal, s.Separation, ThisCollider, Collider);
+        if (!_flip)
+            return new ContactPoint(s.Point, s.Normal, s.Separation, ThisCollider, Collider);
+        // The sample stands on the first collider's surface; the second's lies the separation back along the normal.
+        return new ContactPoint(s.Point - s.Normal * s.Separation, -s.Normal, s.Separation, ThisCollider, Collider);
     }
 
     /// <summary>Copies the contact points into <paramref name="results"/>; returns how many there were.</summary>

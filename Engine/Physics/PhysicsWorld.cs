@@ -41,6 +41,9 @@ public sealed class PhysicsWorld : WorldSystem
     private bool _queryTriggers;
     private int _step;
     private int _collisionsSeen, _triggersSeen;
+    private bool _collisionsHeard, _staticsListen;
+    private int _staticsVersion;
+    private readonly List<RigidBody> _nearStatics = new();
     private bool _disposed;
     private bool _dispatching;
 
@@ -68,6 +71,20 @@ public sealed class PhysicsWorld : WorldSystem
         get => _world.SolverIterations.solver;
         set => _world.SolverIterations = (Math.Max(1, value), _world.SolverIterations.relaxation);
     }
+
+    /// <summary>
+    /// How far apart a body's collider and a static collider may be and still count as touching: 1 cm by
+    /// default. Such a pair begins touching (collision-enter) once within this distance and stays touching
+    /// (collision-stay every step) until it parts by more. Two bodies touch while Jitter2 keeps contact points
+    /// for them, from where their shapes meet until they part by about 2 mm.
+    /// </summary>
+    public float ContactOffset
+    {
+        get => _contactOffset;
+        set => _contactOffset = MathF.Max(0f, value);
+    }
+
+    private float _contactOffset = 0.01f;
 
     /// <summary>Bodies and static colliders registered now, for diagnostics.</summary>
     public int BodyCount => _bodies.Count;
@@ -209,8 +226,10 @@ public sealed class PhysicsWorld : WorldSystem
             c.AttachedRigidBody = null;
             c.StaticIndex = _statics.Count;
             _statics.Add(c);
+            _staticsVersion++;
         }
         c.Shape = shape;
+        c.Proximity = ProximityShape.Of(shape);
         c.Link = link;
         link.RefreshTriggerFlag();
         _byShapeId.Set(shape.ShapeId, c);
@@ -226,6 +245,7 @@ public sealed class PhysicsWorld : WorldSystem
         {
             _world.Remove(own);
             SwapRemove(_statics, c.StaticIndex, static (x, i) => x.StaticIndex = i);
+            _staticsVersion++;
             c.StaticIndex = -1;
             c.OwnBody = null;
         }
@@ -342,12 +362,13 @@ public sealed class PhysicsWorld : WorldSystem
         _world.Step(step, MultiThreaded);
         StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         TestTriggerCandidates();
-        WriteBack();
+        WriteBack(step);
         CollectContacts();
         CollectTriggers();
         // Every pair seen again this step: nothing can have ended, so the sweep is skipped.
         if (_collisionsSeen != _collisionPairs.Count)
             SweepEnded(_collisionPairs, trigger: false);
+        BeginNearStatics(step);
         if (_triggersSeen != _triggerPairs.Count)
             SweepEnded(_triggerPairs, trigger: true);
         Dispatch();
@@ -369,6 +390,7 @@ public sealed class PhysicsWorld : WorldSystem
                 continue;
             }
             own.Position = ToJ(t.Position);
+            _staticsVersion++;
             own.Orientation = ToJ(t.Rotation);
         }
     }
@@ -432,7 +454,7 @@ public sealed class PhysicsWorld : WorldSystem
         }
     }
 
-    private void WriteBack()
+    private void WriteBack(float dt)
     {
         List<RigidBody> bodies = _bodies;
         for (int i = 0; i < bodies.Count; i++)
@@ -452,6 +474,9 @@ public sealed class PhysicsWorld : WorldSystem
             }
             if (!data.IsActive)
                 continue;
+            b.AwakeStep = _step;
+            if (b.StaticPairs == 0 && b.Link is { Dynamic: true } && MayHaveNearedStatics(b, ref data))
+                _nearStatics.Add(b);
             Transform t = b.Transform;
             Vector3 position = ToV(data.Position);
             bool rotated = false;
@@ -483,6 +508,36 @@ public sealed class PhysicsWorld : WorldSystem
                 RecordWritten(b, t);
             }
         }
+        RewriteMovedByParents();
+    }
+
+    /// <summary>
+    /// A simulated body under another (a ragdoll's limbs under its hips) is moved along when its parent's pose is
+    /// written after its own; it belongs where the simulation put it, not where the parent carried it, or the next
+    /// step would take the carry for a move by code. A pass per level of nesting puts such bodies back.
+    /// </summary>
+    private void RewriteMovedByParents()
+    {
+        List<RigidBody> bodies = _bodies;
+        for (int pass = 0; pass < 8; pass++)
+        {
+            bool rewrote = false;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                RigidBody b = bodies[i];
+                Transform t = b.Transform;
+                if (t.PoseVersion == b.SyncedVersion || b.Link is not { Dynamic: true })
+                    continue;
+                ref RigidBodyData data = ref b.Body!.Data;
+                t.Position = ToV(data.Position);
+                if (!b.RotationFrozen)
+                    t.Rotation = ToQ(data.Orientation);
+                RecordWritten(b, t);
+                rewrote = true;
+            }
+            if (!rewrote)
+                return;
+        }
     }
 
     // ---------------------------------------------------------------- contacts
@@ -490,12 +545,18 @@ public sealed class PhysicsWorld : WorldSystem
     private static ulong PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
 
-    /// <summary>Whether any registered collider has receivers of the given hook kinds.</summary>
-    private bool AnyListener(int kinds)
+    /// <summary>Whether any static collider has receivers of the given hook kinds.</summary>
+    private bool AnyStaticListener(int kinds)
     {
         foreach (Collider c in _statics)
             if (c.Listens(kinds, _step))
                 return true;
+        return false;
+    }
+
+    /// <summary>Whether any collider of a body has receivers of the given hook kinds.</summary>
+    private bool AnyBodyListener(int kinds)
+    {
         foreach (RigidBody b in _bodies)
             if (b.Link is { } link)
                 foreach (Collider c in link.Colliders)
@@ -509,7 +570,9 @@ public sealed class PhysicsWorld : WorldSystem
         _events.Clear();
         _points.Clear();
         _collisionsSeen = 0;
-        if (!AnyListener(ContactHooks.Collision))
+        _staticsListen = AnyStaticListener(ContactHooks.Collision);
+        _collisionsHeard = _staticsListen || AnyBodyListener(ContactHooks.Collision);
+        if (!_collisionsHeard)
             return;
         Span<ContactData> contacts = _world.RawData.ActiveContacts;
         for (int i = 0; i < contacts.Length; i++)
@@ -530,6 +593,7 @@ public sealed class PhysicsWorld : WorldSystem
             {
                 pair.A = a;
                 pair.B = b;
+                pair.Counted = CountStaticPair(a, b);
             }
             if (pair.LastSeen != _step)
                 _collisionsSeen++;
@@ -600,16 +664,167 @@ public sealed class PhysicsWorld : WorldSystem
             Pair pair = entry.Value;
             if (pair.LastSeen == _step)
                 continue;
-            // Jitter2 skips pairs whose bodies all sleep: they still touch.
             if (pair.A.System == this && pair.B.System == this && AtRest(pair.A) && AtRest(pair.B))
+            {
+                // Jitter2 skips pairs whose bodies all sleep: they still touch. The step in which they fell
+                // asleep they touched, and report it.
+                if (!trigger && (FellAsleep(pair.A) || FellAsleep(pair.B)))
+                    StillTouching(pair.A, pair.B);
                 continue;
+            }
+            if (!trigger && pair.Counted is not null && StillTouching(pair.A, pair.B))
+            {
+                CollectionsMarshal.GetValueRefOrNullRef(pairs, entry.Key).LastSeen = _step;
+                continue;
+            }
             pairs.Remove(entry.Key);
+            if (pair.Counted is { } counted)
+                counted.StaticPairs--;
             if (pair.A.Listens(kinds, _step) || pair.B.Listens(kinds, _step))
                 _events.Add(new ContactEvent(Exit, trigger, pair.A, pair.B, 0, 0, default, default));
         }
     }
 
+    /// <summary>
+    /// Whether a touching pair that Jitter2 reported no point for this step still touches, and if so adds its
+    /// collision-stay with the closest points. Jitter2 makes points only where shapes overlap and drops them once
+    /// they part by 2 mm or slide 2 cm, and reports none for sleeping bodies; a crowd member held a hair above the
+    /// ground by its neighbours' friction would lose its ground contact in most steps. Asked for pairs with a
+    /// static collider, and for any pair in the step its bodies fell asleep.
+    /// </summary>
+    private bool StillTouching(Collider a, Collider b) => Touching(a, b, Stay);
+
+    /// <summary>Whether the two are within <see cref="ContactOffset"/>; if so adds the hook of <paramref name="kind"/>.</summary>
+    private bool Touching(Collider a, Collider b, byte kind)
+    {
+        if (a.System != this || b.System != this || a.IsTrigger || b.IsTrigger)
+            return false;
+        if (a.Shape is not { RigidBody: { } ja } sa || b.Shape is not { RigidBody: { } jb } sb)
+            return false;
+        if (a.Link is not { } la || b.Link is not { } lb || !(la.Dynamic || lb.Dynamic)
+            || !LayerCollisions.CollideLoaded(a.SceneObject.Layer, b.SceneObject.Layer))
+            return false;
+        ref RigidBodyData d1 = ref ja.Data;
+        ref RigidBodyData d2 = ref jb.Data;
+        if (!Proximity.Measure(a.Proximity, ToV(d1.Position), ToQ(d1.Orientation), b.Proximity, ToV(d2.Position), ToQ(d2.Orientation),
+                out Vector3 point, out Vector3 normal, out float separation))
+        {
+            if (!NarrowPhase.Collision(sa, sb, d1.Orientation, d2.Orientation, d1.Position, d2.Position,
+                    out JVector pa, out _, out JVector n, out float penetration))
+                return false;
+            (point, normal, separation) = (ToV(pa), ToV(n), -penetration);
+        }
+        if (separation > ContactOffset)
+            return false;
+        if (a.Listens(ContactHooks.Collision, _step) || b.Listens(ContactHooks.Collision, _step))
+        {
+            // The normal found points from the first shape towards the second; kept pointing at the first.
+            _points.Add(new ContactSample(point, -normal, separation));
+            _events.Add(new ContactEvent(kind, false, a, b, _points.Count - 1, 1, ToV(d1.Velocity), ToV(d2.Velocity)));
+        }
+        return true;
+    }
+
+    // A pair of a body's collider and a static collider is counted on the body, which then needs no search.
+    private static RigidBody? CountStaticPair(Collider a, Collider b)
+    {
+        RigidBody? body = a.OwnBody is not null ? b.AttachedRigidBody : b.OwnBody is not null ? a.AttachedRigidBody : null;
+        if (body is not null)
+            body.StaticPairs++;
+        return body;
+    }
+
+    /// <summary>
+    /// Contacts with the static world begin within <see cref="ContactOffset"/> too, not only where shapes meet:
+    /// a crowd member lifted off the ground and then held a hair above it by its neighbours never meets it again.
+    /// Only awake dynamic bodies that touch no static collider search, only when someone listens, and not again
+    /// until they have moved as far as they were from the nearest static collider (<see cref="WriteBack"/> picks them).
+    /// </summary>
+    private void BeginNearStatics(float dt)
+    {
+        List<RigidBody> near = _nearStatics;
+        if (!_collisionsHeard)
+        {
+            near.Clear();
+            return;
+        }
+        for (int i = 0; i < near.Count; i++)
+        {
+            RigidBody b = near[i];
+            if (b.StaticPairs != 0 || b.Link is not { } link || b.Body is not { } body)
+                continue;
+            ref RigidBodyData data = ref body.Data;
+            Vector3 position = ToV(data.Position);
+            // The boxes Jitter2 keeps may be a step behind the bodies.
+            float slack = ToV(data.Velocity).Length() * dt;
+            float clearance = float.PositiveInfinity, reach = 0f;
+            bool searched = false;
+            List<Collider> colliders = link.Colliders;
+            for (int k = 0; k < colliders.Count && b.StaticPairs == 0; k++)
+            {
+                Collider c = colliders[k];
+                if (c.IsTrigger || c.Shape is not { } shape || !(_staticsListen || c.Listens(ContactHooks.Collision, _step)))
+                    continue;
+                JBoundingBox box = shape.WorldBoundingBox;
+                Vector3 min = ToV(box.Min), max = ToV(box.Max);
+                clearance = MathF.Min(clearance, BeginNear(c, min, max, ContactOffset + slack) - slack);
+                reach = MathF.Max(reach, Vector3.Max(Vector3.Abs(min - position), Vector3.Abs(max - position)).Length());
+                searched = true;
+            }
+            if (!searched)
+                continue;
+            b.Clearance = clearance;
+            b.ClearanceReach = reach + slack;
+            b.ClearanceAt = position;
+            b.ClearanceTurn = ToQ(data.Orientation);
+            b.ClearanceVersion = _staticsVersion;
+        }
+        near.Clear();
+    }
+
+    /// <summary>Whether the body may have come within reach of a static collider since it last searched.</summary>
+    private bool MayHaveNearedStatics(RigidBody b, ref RigidBodyData data)
+    {
+        if (b.ClearanceVersion != _staticsVersion)
+            return true;
+        float moved = Vector3.Distance(ToV(data.Position), b.ClearanceAt);
+        if (!b.RotationFrozen)
+        {
+            // A turn moves a point at distance r from the body's centre by at most 2r × the chord between the turns.
+            Quaternion q = ToQ(data.Orientation), q0 = b.ClearanceTurn;
+            moved += 2f * b.ClearanceReach * MathF.Min(Quaternion.Subtract(q, q0).Length(), Quaternion.Add(q, q0).Length());
+        }
+        return moved >= b.Clearance - ContactOffset;
+    }
+
+    /// <summary>Begins the contacts of <paramref name="c"/> with static colliders within reach; answers how far the others are at least.</summary>
+    private float BeginNear(Collider c, Vector3 min, Vector3 max, float reach)
+    {
+        float clearance = float.PositiveInfinity;
+        List<Collider> statics = _statics;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            Collider s = statics[i];
+            if (s.IsTrigger || s.Shape is not { } shape)
+                continue;
+            JBoundingBox box = shape.WorldBoundingBox;
+            Vector3 apart = Vector3.Max(ToV(box.Min) - max, min - ToV(box.Max));
+            float gap = MathF.Max(apart.X, MathF.Max(apart.Y, apart.Z));
+            clearance = MathF.Min(clearance, gap);
+            if (gap > reach || !LayerCollisions.CollideLoaded(c.SceneObject.Layer, s.SceneObject.Layer))
+                continue;
+            ulong key = PairKey(c, s);
+            if (_collisionPairs.ContainsKey(key) || !Touching(c, s, Enter))
+                continue;
+            _collisionPairs[key] = new Pair { A = c, B = s, LastSeen = _step, Counted = CountStaticPair(c, s) };
+            return 0f;
+        }
+        return clearance;
+    }
+
     private static bool AtRest(Collider c) => c.AttachedRigidBody?.Body is not { } body || !body.IsActive;
+
+    private bool FellAsleep(Collider c) => c.AttachedRigidBody is { } b && b.AwakeStep == _step - 1;
 
     private void Dispatch()
     {
@@ -811,6 +1026,9 @@ public sealed class PhysicsWorld : WorldSystem
     {
         public Collider A, B;
         public int LastSeen;
+
+        /// <summary>The body whose <see cref="RigidBody.StaticPairs"/> counts this pair (it touches a static collider).</summary>
+        public RigidBody? Counted;
     }
 
     private readonly record struct ContactEvent(byte Kind, bool Trigger, Collider A, Collider B, int PointStart, int PointCount,

@@ -35,6 +35,19 @@ public sealed class RigidBody : Behaviour
     internal Transform? WrittenParent;
     internal Vector3 BuiltScale;
 
+    /// <summary>The last physics step after which the body was awake.</summary>
+    internal int AwakeStep = -1;
+
+    /// <summary>Touching pairs of this body's colliders with static colliders.</summary>
+    internal int StaticPairs;
+
+    // How far the static colliders were at least when the body last searched for them, and from where.
+    internal float Clearance;
+    internal float ClearanceReach;
+    internal Vector3 ClearanceAt;
+    internal Quaternion ClearanceTurn;
+    internal int ClearanceVersion = -1;
+
     internal Vector3 PendingDisplacement;
     internal Vector3 StepVelocity;
     private bool _wakeRequested;
@@ -74,7 +87,11 @@ public sealed class RigidBody : Behaviour
         set { _useGravity = value; System?.ApplySettings(this); }
     }
 
-    /// <summary>A kinematic body is moved only by code: nothing pushes it, it pushes dynamic bodies.</summary>
+    /// <summary>
+    /// A kinematic body is moved only by code: nothing pushes it, it pushes dynamic bodies. It may be switched
+    /// either way at any time: made kinematic it stops where it is; made dynamic it is simulated from the next
+    /// step, and forces and impulses added at once already count for that step.
+    /// </summary>
     public bool IsKinematic
     {
         get => _isKinematic;

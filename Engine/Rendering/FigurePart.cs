@@ -13,7 +13,8 @@ public readonly record struct FigurePart(Mesh Mesh, Matrix4x4 Placement, Materia
     public bool LooksLike(in FigurePart other) =>
         ReferenceEquals(Mesh, other.Mesh) && Placement == other.Placement && Tinted == other.Tinted &&
         (ReferenceEquals(Material, other.Material) || (Material.Glossiness == other.Material.Glossiness &&
-            Material.Unlit == other.Material.Unlit && (Tinted || Material.Color == other.Material.Color)));
+            Material.Unlit == other.Material.Unlit && ReferenceEquals(Material.Texture, other.Material.Texture) &&
+            Material.TextureOffset == other.Material.TextureOffset && (Tinted || Material.Color == other.Material.Color)));
 
     public int LookHash() => HashCode.Combine(Mesh, Placement.Translation, Tinted);
 }

@@ -133,14 +133,19 @@ public sealed class Mesh
                 Deviations[i] = MeshBuilder.Deviation(kind, size, radius, i);
         }
 
-        public Mesh Level(int detail)
+        // Drawing asks for versions every frame: a built one is read without taking the lock.
+        public Mesh Level(int detail) => Volatile.Read(ref Levels[detail]) ?? Build(detail);
+
+        private Mesh Build(int detail)
         {
             lock (Levels)
             {
                 if (Levels[detail] is { } built)
                     return built;
                 MeshBuilder.Build(Kind, Size, Radius, detail, out float[] v, out float[] n, out ushort[] idx);
-                return Levels[detail] = new Mesh(this, detail, v, n, idx);
+                var mesh = new Mesh(this, detail, v, n, idx);
+                Volatile.Write(ref Levels[detail], mesh);
+                return mesh;
             }
         }
     }

@@ -42,7 +42,18 @@ public sealed class MeshRenderer : Renderer
     public Mesh Mesh => _built ??= Mesh.Get(_mesh, _size, _radius);
 
     /// <summary>Draws a soft round shadow on the ground under the mesh.</summary>
-    public bool CastShadow { get => _castShadow; set => _castShadow = value; }
+    public bool CastShadow
+    {
+        get => _castShadow;
+        set
+        {
+            if (_castShadow == value)
+                return;
+            _castShadow = value;
+            if (Batch is not null)
+                Batch.ShadowCasters += value ? 1 : -1;
+        }
+    }
 
     /// <summary>Size of the blob shadow relative to the mesh's footprint.</summary>
     public float ShadowScale { get => _shadowScale; set => _shadowScale = value; }

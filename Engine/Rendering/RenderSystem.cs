@@ -120,6 +120,8 @@ public sealed class RenderSystem : WorldSystem
                 m.Batch = batch;
                 m.BatchIndex = batch.Members.Count;
                 batch.Members.Add(m);
+                if (m.CastShadow)
+                    batch.ShadowCasters++;
                 break;
             case TextLabel t:
                 if (!_labels.Contains(t)) _labels.Add(t);
@@ -143,6 +145,8 @@ public sealed class RenderSystem : WorldSystem
                 members[m.BatchIndex] = moved;
                 moved.BatchIndex = m.BatchIndex;
                 members.RemoveAt(last);
+                if (m.CastShadow)
+                    batch.ShadowCasters--;
                 m.Batch = null;
                 m.BatchIndex = -1;
                 if (members.Count == 0)

@@ -3,7 +3,7 @@ using Engine.Core;
 
 namespace Engine.Rendering;
 
-/// <summary>Registers the drawing asset kinds ("material", "font", "sprite") with the authored-data reader.</summary>
+/// <summary>Registers the drawing asset kinds ("material", "font", "sprite", "texture") with the authored-data reader.</summary>
 public static class RenderingAssets
 {
     private static int _registered;
@@ -21,5 +21,6 @@ public static class RenderingAssets
         NamedAssets.Register("material", typeof(Material), Materials.Load);
         NamedAssets.Register("font", typeof(FontAsset), Fonts.Load);
         NamedAssets.Register("sprite", typeof(Sprite), Sprite.Load);
+        NamedAssets.Register("texture", typeof(Texture), Textures.Load);
     }
 }

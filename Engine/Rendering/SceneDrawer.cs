@@ -4,8 +4,9 @@ using Engine.Core;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Draws the 3D part of a frame through a device: for each camera in depth order, the opaque batches, the figures
-/// drawn as pictures, the blob shadows, sprites and labels, transparent batches, particles, then debug lines.
+/// Draws the 3D part of a frame through a device: for each camera in depth order, the opaque batches of small
+/// meshes, the figures drawn as pictures, the opaque batches of large meshes, the blob shadows, sprites and labels,
+/// transparent batches, particles, then debug lines.
 /// What lies outside a camera's view is skipped; each mesh instance is drawn in the coarsest version that still
 /// looks round at its size on the screen, and each figure at the detail its size asks for (chosen through the main
 /// camera). Allocates nothing once warmed up.
@@ -16,7 +17,11 @@ public sealed class SceneDrawer
     public const float SimpleCoarsening = 2.5f;
 
     private const int MaxDetails = 8;
+
+    // Meshes bigger than this (track pieces, the ground) are drawn after the rest.
+    private const float LargeRadius = 5f;
     private static readonly Material ShadowMaterial = new("Blob Shadow", new Color(0.06f, 0.09f, 0.2f, 0.5f)) { Unlit = true };
+    private static readonly Mesh ShadowDisc = Mesh.Get(MeshKind.Disc, new Vector3(1f, 0f, 1f));
     private Matrix4x4[] _matrices = new Matrix4x4[256];
     private Matrix4x4[] _sorted = new Matrix4x4[256];
     private byte[] _details = new byte[256];
@@ -46,8 +51,11 @@ public sealed class SceneDrawer
             var view = new ViewVolume(camera);
             bool isMain = camera == main;
             device.BeginCamera(camera, rs.MainLight);
-            DrawBatches(rs, device, view, isMain, transparent: false);
+            // Small things stand in front of big ones (figures on the road, the road on the ground): drawn first, they
+            // hide what is behind them before it is shaded.
+            DrawBatches(rs, device, view, isMain, transparent: false, large: false);
             DrawImpostors(rs, device, view);
+            DrawBatches(rs, device, view, isMain, transparent: false, large: true);
             DrawShadows(rs, device, view, isMain);
             Vector3 eye = camera.Transform.Position;
             IReadOnlyList<SpriteRenderer> sprites = rs.Sprites;
@@ -57,7 +65,7 @@ public sealed class SceneDrawer
                 if (view.Sees(t.Position, sprites[i].Size.Length() * 0.5f * MaxScale(t.LocalToWorldMatrix)))
                     device.DrawSprite3D(sprites[i], sprites[i].FacingMatrix(eye));
             }
-            DrawBatches(rs, device, view, isMain, transparent: true);
+            DrawBatches(rs, device, view, isMain, transparent: true, large: null);
             IReadOnlyList<TextLabel> labels = rs.Labels;
             for (int i = 0; i < labels.Count; i++)
             {
@@ -146,13 +154,15 @@ public sealed class SceneDrawer
         }
     }
 
-    private void DrawBatches(RenderSystem rs, IRenderDevice device, ViewVolume view, bool isMain, bool transparent)
+    private void DrawBatches(RenderSystem rs, IRenderDevice device, ViewVolume view, bool isMain, bool transparent, bool? large)
     {
         IReadOnlyList<RenderBatch> batches = rs.Batches;
         for (int b = 0; b < batches.Count; b++)
         {
             RenderBatch batch = batches[b];
             if (batch.Material.IsTransparent != transparent || batch.Material.Color.A <= 0.003f)
+                continue;
+            if (large is { } wanted && batch.Mesh.BoundingRadius > LargeRadius != wanted)
                 continue;
             Mesh mesh = batch.Mesh;
             List<MeshRenderer> members = batch.Members;
@@ -178,12 +188,14 @@ public sealed class SceneDrawer
 
     private void DrawShadows(RenderSystem rs, IRenderDevice device, ViewVolume view, bool isMain)
     {
-        Mesh disc = Mesh.Get(MeshKind.Disc, new Vector3(1f, 0f, 1f));
+        Mesh disc = ShadowDisc;
         Array.Clear(_counts);
         int n = 0;
         IReadOnlyList<RenderBatch> batches = rs.Batches;
         for (int b = 0; b < batches.Count; b++)
         {
+            if (batches[b].ShadowCasters == 0)
+                continue;
             List<MeshRenderer> members = batches[b].Members;
             for (int i = 0; i < members.Count; i++)
             {

@@ -1,10 +1,11 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Decoded pixels held in memory (8-bit RGBA, top row first), made at run time from image bytes rather than read
-/// from Assets/Sprites. <see cref="Sprite.Create"/> wraps one for sprite renderers and UI images; the drawing
-/// backend uploads it on first use.
+/// Decoded pixels held in memory (8-bit RGBA, top row first), made from image bytes rather than read from
+/// Assets/Sprites. <see cref="Sprite.Create"/> wraps one for sprite renderers and UI images; the drawing
+/// backend uploads it on first use. <see cref="Textures"/> loads the ones materials name from Assets/Textures.
 /// </summary>
+[Core.SharedAsset]
 public sealed class Texture
 {
     /// <summary>The widest and tallest image <see cref="Decode"/> accepts, so a small file cannot ask for gigabytes of pixels.</summary>

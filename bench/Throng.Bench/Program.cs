@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
     {
         ["animation"] = AnimationBench.Run,
+        ["crowd"] = CrowdBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
     };

@@ -4,16 +4,21 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Desktop;
+using Engine.Physics;
 using Engine.Rendering;
+using Engine.Storage;
 using RawRaylib;
+using Source.Data;
+using Source.State;
 
 namespace Throng.Bench;
 
 /// <summary>
 /// `render [--characters N] [--template NAME] [--frames F] [--scene [NAME]] [--window] [--screenshot FILE] [--no-raw]
 /// [--full-pixels P] [--impostor-pixels P]`:
-/// N figures of a template (the character by default) packed in a crowd on a track, seen as the game's camera rig
-/// sees the crowd it follows; or, with --scene, the main scene with the named scene of the build list loaded into it.
+/// N figures of a template (the bare figure by default, as the characters look) packed in a crowd on a track, seen as the game's camera rig
+/// sees the crowd it follows; or, with --scene, a scene: the game's main scene (the default) or one of its levels,
+/// played with a finger held down once the level is in, or any other scene file (Showcase) as it stands.
 /// Runs F frames headless, or with --window in a real window (OpenGL) without vertical sync or a frame cap, and prints
 /// one JSON line: the draw calls and triangles of the last frame and the mean and 95th-percentile frame times. In a
 /// window it then draws the same triangles through plain raylib in the same window and prints that as a second line,
@@ -33,7 +38,7 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         int characters = 1000, frames = 300;
-        string template = "Character";
+        string template = "Figure";
         string? scene = null, screenshot = null;
         bool window = false, raw = true;
         float? fullPixels = null, impostorPixels = null;
@@ -96,17 +101,34 @@ public static class RenderBench
         else
             platform = new HeadlessPlatform();
         using IPlatform platformScope = platform;
-        using var world = new World(platform);
-        if (scene is not null)
+        // A game scene saves progress: keep it in a folder of this run's own, not the player's.
+        DirectoryInfo data = Directory.CreateTempSubdirectory("throng-bench-");
+        DataFolder.Path = data.FullName;
+        Preferences.FilePath = Path.Combine(data.FullName, Preferences.FileName);
+        try
         {
-            if (LoadScene(world, scene) is { } problem)
+            BuildList? buildList = null;
+            if (scene is not null && SceneBuildList(scene, out buildList) is { } problem)
             {
                 Console.Error.WriteLine($"render: {problem}");
                 return 2;
             }
+            using var world = new World(platform, buildList);
+            if (scene is not null)
+                StartScene(world);
+            else
+                Populate(characters, template);
+            return Measure(world, platform, characters, template, scene, frames, window, raw, screenshot, fullPixels, impostorPixels);
         }
-        else
-            Populate(characters, template);
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static int Measure(World world, IPlatform platform, int characters, string template, string? scene, int frames, bool window, bool raw,
+        string? screenshot, float? fullPixels, float? impostorPixels)
+    {
 
         foreach (FigureRenderer figure in RenderSystem.Of(world).Figures)
         {
@@ -157,6 +179,7 @@ public static class RenderBench
         platform.Recording = recording;
         world.RunFrame(1f / 60f);
         platform.Recording = null;
+        platform.Present();
         if (recording.Camera is not { } camera)
             return;
         var batches = recording.Draws.Select(d => new RawBatch(d.Mesh.Vertices, d.Mesh.Normals, d.Mesh.Indices, d.Transforms,
@@ -170,20 +193,44 @@ public static class RenderBench
             $"{{\"bench\":\"raw-raylib\",\"window\":true,\"draw_calls\":{batches.Count},\"triangles\":{recording.Triangles},\"frame_ms\":{rawMs:0.###},\"p95_ms\":{p95:0.###},\"engine_ratio\":{engineMs / rawMs:0.###}}}"));
     }
 
-    /// <summary>Loads the main scene, and the named scene of the build list into it when that is another one; the reason when it cannot.</summary>
-    private static string? LoadScene(World world, string name)
+    /// <summary>
+    /// The build list for drawing scene <paramref name="name"/>: the game's own for its main scene or one of its
+    /// levels (saved as the level to play), or one of only that scene for any other scene file; the reason when
+    /// there is no such scene.
+    /// </summary>
+    private static string? SceneBuildList(string name, out BuildList? buildList)
     {
+        buildList = null;
         BuildList build = BuildList.Load();
-        int index = -1;
         for (int i = 0; i < build.Count; i++)
             if (string.Equals(Path.GetFileNameWithoutExtension(build.PathOf(i)), name, StringComparison.OrdinalIgnoreCase))
-                index = i;
-        if (index < 0)
-            return $"no scene '{name}' in the build list";
-        world.LoadMainScene();
-        if (index > 0 && world.GetSceneByBuildIndex(index) is null && world.LoadScene(index) is null)
-            return $"the scene '{name}' does not load";
+            {
+                if (i > 0)
+                    GameData.LevelIndex = i;
+                return null;
+            }
+        string file = name + ".json";
+        if (!File.Exists(Path.Combine(AssetPaths.Scenes, file)))
+            return $"no scene '{name}' in {AssetPaths.Scenes}";
+        buildList = new BuildList(new[] { file });
         return null;
+    }
+
+    /// <summary>Loads the main scene; in the game's, waits for the level, presses play and holds a finger down so the crowd runs.</summary>
+    private static void StartScene(World world)
+    {
+        world.LoadMainScene();
+        if (world.FindFirst<GameController>() is not { } game)
+            return;
+        bool loaded = false;
+        for (int i = 0; i < 600 && !loaded; i++)
+        {
+            if (i == 1)
+                game.Session.WaitUntilLoaded(() => loaded = true);
+            world.RunFrame(1f / 60f);
+        }
+        game.SetState(GameState.Play);
+        world.Touches.ScriptDown(0, new Vector2(Display.Width * 0.5f, Display.Height * 0.4f));
     }
 
     private static void Populate(int characters, string templateName)
@@ -200,7 +247,10 @@ public static class RenderBench
         sun.Transform.Rotation = Rotation.Euler(52, -35, 0);
         sun.AddComponent<Light>();
         Track("Ground", MeshKind.Plane, new Vector3(0f, -3f, 80f), new Vector3(400f, 0f, 400f), "Ground");
-        Track("Road", MeshKind.Box, new Vector3(0f, -0.25f, 60f), new Vector3(8f, 0.5f, 150f), "Track");
+        // Wide enough to carry the biggest crowd: figures with bodies stand on it.
+        SceneObject road = Track("Road", MeshKind.Box, new Vector3(0f, -0.25f, 60f), new Vector3(60f, 0.5f, 150f), "Track");
+        road.Layer = Layers.NameToLayer("Ground");
+        road.AddComponent<BoxCollider>().Size = new Vector3(60f, 0.5f, 150f);
 
         Template character = Templates.Load(templateName);
         // Packed round the crowd's root as the crowd pulls them together: a sunflower spiral, densest at the middle.
@@ -213,7 +263,7 @@ public static class RenderBench
         }
     }
 
-    private static void Track(string name, MeshKind kind, Vector3 position, Vector3 size, string material)
+    private static SceneObject Track(string name, MeshKind kind, Vector3 position, Vector3 size, string material)
     {
         var o = new SceneObject(name);
         o.Transform.Position = position;
@@ -221,5 +271,6 @@ public static class RenderBench
         r.MeshKind = kind;
         r.Size = size;
         r.SharedMaterial = Materials.Load(material);
+        return o;
     }
 }

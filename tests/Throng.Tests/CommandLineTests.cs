@@ -46,7 +46,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--screenshot --headless", "--screenshot needs a file name")]
     [InlineData("--demo", "--demo needs one of animation, framework")]
-    [InlineData("--demo physics", "--demo needs one of animation, framework, not 'physics'")]
+    [InlineData("--demo physics", "--demo needs one of animation, framework, showcase, not 'physics'")]
     [InlineData("--language", "--language needs one of en, de, fr, es")]
     [InlineData("--language ja", "--language needs one of en, de, fr, es, not 'ja'")]
     [InlineData("--language german", "--language needs one of en, de, fr, es, not 'german'")]

@@ -36,6 +36,7 @@ public sealed class ProgramTests : IDisposable
     [Theory]
     [InlineData("animation")]
     [InlineData("framework")]
+    [InlineData("showcase")]
     public void Each_demo_runs_headless_without_errors(string demo)
     {
         var sink = new MemoryLogSink();

@@ -13,6 +13,24 @@ public static class DebugDrawer
 {
     private const int CircleSegments = 24;
 
+    /// <summary>The twelve edges of a box of <paramref name="size"/> round <paramref name="center"/>, turned by <paramref name="rotation"/>.</summary>
+    [Conditional("DEBUG")]
+    public static void DrawCube(Vector3 center, Vector3 size, Quaternion rotation, Color color, float duration)
+    {
+        Vector3 half = size * 0.5f;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        // Corner i has +x for bit 0, +y for bit 1 and +z for bit 2; an edge joins corners one bit apart.
+        for (int i = 0; i < 8; i++)
+        {
+            var local = new Vector3((i & 1) != 0 ? half.X : -half.X, (i & 2) != 0 ? half.Y : -half.Y, (i & 4) != 0 ? half.Z : -half.Z);
+            corners[i] = center + Vector3.Transform(local, rotation);
+        }
+        for (int i = 0; i < 8; i++)
+            for (int bit = 1; bit < 8; bit <<= 1)
+                if ((i & bit) == 0)
+                    DebugLines.Add(corners[i], corners[i | bit], color, duration);
+    }
+
     /// <summary>A circle round <paramref name="position"/> in the plane whose normal is <paramref name="upVector"/>.</summary>
     [Conditional("DEBUG")]
     public static void DrawCircle(Vector3 position, Vector3 upVector, float radius, Color color, float duration)

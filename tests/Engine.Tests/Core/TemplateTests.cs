@@ -87,6 +87,18 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_child_of_a_template_instance_can_go_under_one_of_its_descendants()
+    {
+        SceneObject outer = Templates.FromJson("Crowned", """
+            { "template": "Inner", "children": [{ "name": "Crown", "under": "Arm", "position": [0, 1, 0] }, { "name": "Beside" }] }
+            """).Instantiate();
+        Transform arm = outer.Transform.Find("Arm")!;
+        Assert.Same(arm, outer.Transform.Find("Arm/Crown")!.Parent);
+        Assert.Equal(new Vector3(0, 1, 0), arm.Find("Crown")!.LocalPosition);
+        Assert.Same(outer.Transform, outer.Transform.Find("Beside")!.Parent);
+    }
+
+    [Fact]
     public void A_scene_places_template_instances_with_overrides()
     {
         _h.World.LoadScene(1);

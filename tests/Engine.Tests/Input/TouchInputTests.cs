@@ -93,4 +93,55 @@ public sealed class TouchInputTests : IDisposable
         _h.Step();
         Assert.Equal(0, Engine.Input.Input.TouchCount);
     }
+
+    // Each step: fingers put down ('+n'), lifted ('-n') or moved ('~n') before the frame, and the touch list the frame sees.
+    public static TheoryData<string[], string[]> SingleTouchScripts => new()
+    {
+        // A second finger is ignored for its whole life, even after the first has gone.
+        { new[] { "+0", "+1", "-0", "", "-1", "" }, new[] { "0:Began", "0:Stationary", "0:Ended", "", "", "" } },
+        // Once the list is empty the next finger to go down is the one.
+        { new[] { "+1", "-1", "+2", "~2" }, new[] { "1:Began", "1:Ended", "2:Began", "2:Moved" } },
+        // Two fingers down in one frame: the lower one.
+        { new[] { "+3 +2", "-2", "" }, new[] { "2:Began", "2:Ended", "" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(SingleTouchScripts))]
+    public void Without_multi_touch_the_list_follows_one_finger(string[] script, string[] expected)
+    {
+        Engine.Input.Input.MultiTouchEnabled = false;
+        var seen = new List<string>();
+        foreach (string step in script)
+        {
+            foreach (string op in step.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                int finger = op[1] - '0';
+                switch (op[0])
+                {
+                    case '+': _h.TouchDown(new Vector2(10 * finger, 0), finger); break;
+                    case '-': _h.TouchUp(finger); break;
+                    case '~': _h.TouchMove(new Vector2(10 * finger, 5), finger); break;
+                }
+            }
+            _h.Step();
+            seen.Add(string.Join(" ", _h.World.Touches.All.Select(t => $"{t.FingerId}:{t.Phase}")));
+        }
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void Switching_multi_touch_off_keeps_the_lowest_held_finger_and_on_again_lists_them_all()
+    {
+        Assert.True(Engine.Input.Input.MultiTouchEnabled);
+        _h.TouchDown(new Vector2(1, 1), finger: 2);
+        _h.TouchDown(new Vector2(2, 2), finger: 5);
+        _h.Step();
+        Engine.Input.Input.MultiTouchEnabled = false;
+        Assert.Equal(1, Engine.Input.Input.TouchCount);
+        _h.Step();
+        Assert.Equal(2, Assert.Single(_h.World.Touches.All).FingerId);
+        Engine.Input.Input.MultiTouchEnabled = true;
+        _h.Step();
+        Assert.Equal(new[] { 2, 5 }, _h.World.Touches.All.Select(t => t.FingerId));
+    }
 }

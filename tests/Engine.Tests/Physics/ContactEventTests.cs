@@ -246,6 +246,97 @@ public sealed class ContactEventTests
         Assert.Equal(1, probeSide.Count("TriggerExit"));
     }
 
+    [Theory]
+    [InlineData(0.005f, true)]
+    [InlineData(0.03f, false)]
+    public void A_body_within_the_contact_offset_of_the_ground_touches_it_every_step_without_meeting_it(float gap, bool touches)
+    {
+        using var h = new EngineHarness();
+        ContactRecorder groundSide = Scenery.Ground().AddComponent<ContactRecorder>();
+        SceneObject ball = Scenery.Ball("Ball", new Vector3(0, 0.5f + gap, 0));
+        ball.GetComponent<RigidBody>()!.UseGravity = false;
+        ContactRecorder ballSide = ball.AddComponent<ContactRecorder>();
+        h.Step(10);
+        Assert.Equal(touches ? 1 : 0, ballSide.Count("CollisionEnter"));
+        Assert.Equal(touches ? 9 : 0, ballSide.Count("CollisionStay"));
+        Assert.Equal(touches ? 1 : 0, groundSide.Count("CollisionEnter"));
+        // Each side hears the normal pointing at itself and a point on its own surface.
+        Assert.All(ballSide.FirstContacts, c => Assert.Equal((Vector3.UnitY, gap, gap), (c.Normal, MathF.Round(c.Separation, 4), MathF.Round(c.Point.Y, 4))));
+        Assert.All(groundSide.FirstContacts, c => Assert.Equal((-Vector3.UnitY, gap, 0f), (c.Normal, MathF.Round(c.Separation, 4), MathF.Round(c.Point.Y, 4))));
+    }
+
+    public static TheoryData<string, bool> Characters => new()
+    {
+        { "sphere", true }, { "sphere", false }, { "capsule", true }, { "capsule", false }, { "box", true }, { "box", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void A_character_on_the_ground_hears_normals_pointing_up_and_the_ground_hears_them_pointing_down(string shape, bool groundFirst)
+    {
+        using var h = new EngineHarness();
+        SceneObject? ground = groundFirst ? Scenery.Ground() : null;
+        var character = new SceneObject("Character") { Layer = Layers.NameToLayer("Character") };
+        character.Transform.Position = new Vector3(0.3f, 0.05f, -0.2f);
+        Collider collider = shape switch
+        {
+            "sphere" => character.AddComponent<SphereCollider>(),
+            "capsule" => character.AddComponent<CapsuleCollider>(),
+            _ => character.AddComponent<BoxCollider>(),
+        };
+        collider.Center = new Vector3(0, shape == "capsule" ? 1f : 0.5f, 0);
+        character.AddComponent<RigidBody>().Constraints = RigidBodyConstraints.FreezeRotation;
+        ground ??= Scenery.Ground();
+        ContactProbe characterSide = character.AddComponent<ContactProbe>(), groundSide = ground.AddComponent<ContactProbe>();
+
+        h.Step(30);
+
+        Assert.Equal(new[] { "Enter", "Stay" }, characterSide.Heard.Select(x => x.Kind).Distinct());
+        Assert.Equal(new[] { "Enter", "Stay" }, groundSide.Heard.Select(x => x.Kind).Distinct());
+        Assert.All(characterSide.Heard, x =>
+        {
+            Assert.True(Vector3.Dot(x.Contact.Normal, Vector3.UnitY) > 0.999f, $"{x.Kind} normal {x.Contact.Normal}");
+            Assert.Same(collider, x.Contact.ThisCollider);
+        });
+        Assert.All(groundSide.Heard, x => Assert.True(Vector3.Dot(x.Contact.Normal, -Vector3.UnitY) > 0.999f, $"{x.Kind} normal {x.Contact.Normal}"));
+        Assert.All(characterSide.Heard.Concat(groundSide.Heard), x => Assert.InRange(x.Contact.Point.Y, -0.02f, 0.02f));
+    }
+
+    private sealed class ContactProbe : Behaviour
+    {
+        public readonly List<(string Kind, ContactPoint Contact)> Heard = new();
+
+        protected internal override void OnCollisionEnter(Collision collision) => Hear("Enter", collision);
+
+        protected internal override void OnCollisionStay(Collision collision) => Hear("Stay", collision);
+
+        private void Hear(string kind, Collision collision)
+        {
+            for (int i = 0; i < collision.ContactCount; i++)
+                Heard.Add((kind, collision.GetContact(i)));
+        }
+    }
+
+    [Theory]
+    [InlineData(0.006f, 0)]
+    [InlineData(0.05f, 1)]
+    public void A_resting_body_lifted_off_the_ground_leaves_it_only_beyond_the_contact_offset(float lift, int exits)
+    {
+        using var h = new EngineHarness();
+        Scenery.Ground();
+        SceneObject ball = Scenery.Ball("Ball", new Vector3(0, 0.5f, 0));
+        RigidBody body = ball.GetComponent<RigidBody>()!;
+        ContactRecorder ballSide = ball.AddComponent<ContactRecorder>();
+        h.Step(20);
+        body.UseGravity = false;
+        body.Velocity = Vector3.Zero;
+        ball.Transform.Position = new Vector3(0, 0.5f + lift, 0);
+        int stays = ballSide.Count("CollisionStay");
+        h.Step(5);
+        Assert.Equal(exits, ballSide.Count("CollisionExit"));
+        Assert.Equal(stays + (exits == 0 ? 5 : 0), ballSide.Count("CollisionStay"));
+    }
+
     private sealed class NormalProbe : Behaviour
     {
         public List<Vector3> Normals = new();

@@ -56,6 +56,45 @@ public sealed class RaycastTests
         Assert.Equal(distance, hit.Distance, 3);
     }
 
+    // The character's ground probe: from half a unit above its feet, inside its own collider, straight down.
+    [Theory]
+    [InlineData("", QueryTriggerInteraction.Ignore, "Ground", 0.5f)]
+    [InlineData("trigger on Ground", QueryTriggerInteraction.Ignore, "Ground", 0.5f)]
+    [InlineData("trigger on Ground", QueryTriggerInteraction.Collide, "Blocker", 0.2f)]
+    [InlineData("trigger on Ground", QueryTriggerInteraction.UseGlobal, "Blocker", 0.2f)]
+    [InlineData("box on Default", QueryTriggerInteraction.Ignore, "Ground", 0.5f)]
+    [InlineData("box on Obstacle", QueryTriggerInteraction.Collide, "Ground", 0.5f)]
+    [InlineData("box on Ground", QueryTriggerInteraction.Ignore, "Blocker", 0.2f)]
+    public void The_ground_probe_sees_only_ground_colliders_and_passes_triggers_when_told(string blocker, QueryTriggerInteraction triggers,
+        string expected, float distance)
+    {
+        using var h = new EngineHarness();
+        Scenery.Ground();
+        var character = new SceneObject("Character") { Layer = Layers.NameToLayer("Character") };
+        CapsuleCollider capsule = character.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0, 1f, 0);
+        character.AddComponent<RigidBody>().IsKinematic = true;
+        if (blocker != "")
+        {
+            string[] words = blocker.Split(' ');
+            SceneObject box = Scenery.Box("Blocker", new Vector3(0, 0.15f, 0), new Vector3(2f, 0.3f, 2f), trigger: words[0] == "trigger");
+            box.Layer = Layers.NameToLayer(words[2]);
+        }
+        h.Step(1);
+        Vector3 probe = character.Transform.Position + Vector3.UnitY * 0.5f;
+        int mask = Layers.GetMask("Ground");
+        var buffer = new RaycastHit[4];
+
+        Assert.True(PhysicsApi.Raycast(probe, -Vector3.UnitY, out RaycastHit hit, 10f, mask, triggers));
+        RaycastHit[] all = PhysicsApi.RaycastAll(probe, -Vector3.UnitY, 10f, mask, triggers);
+        int stored = PhysicsApi.RaycastNonAlloc(probe, -Vector3.UnitY, buffer, 10f, mask, triggers);
+
+        Assert.Equal((expected, distance), (hit.Collider.SceneObject.Name, MathF.Round(hit.Distance, 3)));
+        Assert.Equal((expected, distance), (all[0].Collider.SceneObject.Name, MathF.Round(all[0].Distance, 3)));
+        Assert.Equal(all.Select(x => x.Collider), buffer.Take(stored).Select(x => x.Collider));
+        Assert.DoesNotContain(all, x => x.Collider == capsule || x.Collider.SceneObject.Layer != Scenery.GroundLayer);
+    }
+
     [Fact]
     public void A_ray_stops_at_its_maximum_length()
     {

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tests.Net;
 
 namespace Engine.Tests.Rendering;
 
@@ -56,6 +58,49 @@ public sealed class RenderingAssetTests : IDisposable
         using var h = new Harness.Harness(_root);
         var e = Assert.Throws<AuthoredDataException>(() => Templates.FromJson("Figure", Figure.Replace("\"Player\"", $"\"{name}\"")).Instantiate());
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_material_names_a_texture_that_its_copies_keep_with_their_own_offset()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Textures"));
+        File.WriteAllBytes(Path.Combine(_root, "Textures", "Stripes.png"), TestImages.Png(TestImages.Quad));
+        File.WriteAllText(Path.Combine(_root, "Materials", "Road.json"), """{ "Texture": { "$texture": "Stripes" }, "TextureOffset": [0.25, 0] }""");
+        using var h = new Harness.Harness(_root);
+
+        Material road = Materials.Load("Road")!;
+        Assert.Equal((2, 2, TestImages.Green), (road.Texture!.Width, road.Texture.Height, road.Texture.GetPixel(1, 0)));
+        Material copy = road.Clone();
+        copy.TextureOffset = new Vector2(0.5f, 1f);
+        Assert.Same(road.Texture, copy.Texture);
+        Assert.Equal(new Vector2(0.25f, 0f), road.TextureOffset);
+    }
+
+    [Theory]
+    [InlineData(null, "no texture named 'Stripes'")]
+    [InlineData("not an image", "Stripes.png")]
+    public void A_missing_or_broken_texture_is_refused_with_its_name(string? contents, string expected)
+    {
+        if (contents is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(_root, "Textures"));
+            File.WriteAllText(Path.Combine(_root, "Textures", "Stripes.png"), contents);
+        }
+        File.WriteAllText(Path.Combine(_root, "Materials", "Road.json"), """{ "Texture": { "$texture": "Stripes" } }""");
+        using var h = new Harness.Harness(_root);
+        var e = Assert.Throws<AuthoredDataException>(() => Materials.Load("Road"));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Blending_a_material_moves_colour_gloss_and_offset_and_keeps_its_switches()
+    {
+        var from = new Material("From", new Color(0f, 0f, 0f, 1f)) { Glossiness = 0f, TextureOffset = Vector2.Zero };
+        var to = new Material("To", new Color(1f, 0.5f, 0f, 0f)) { Glossiness = 1f, TextureOffset = new Vector2(2f, -2f), Unlit = true };
+        var target = new Material("Target", Color.White) { Unlit = false };
+        target.Lerp(from, to, 0.25f);
+        Assert.Equal((new Color(0.25f, 0.125f, 0f, 0.75f), 0.25f, new Vector2(0.5f, -0.5f), false),
+            (target.Color, target.Glossiness, target.TextureOffset, target.Unlit));
     }
 
     [Fact]

@@ -56,4 +56,33 @@ public sealed class DebugDrawerTests
                     Assert.Equal(2f, circle.Max(l => MathF.Abs((l.Start - centre)[other])), 2);
         }
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(30f, 45f, 10f)]
+    public void A_cube_is_its_twelve_edges_along_its_turned_axes(float x, float y, float z)
+    {
+        using var harness = new Harness();
+        new SceneObject("Camera").AddComponent<Camera>();
+        var centre = new Vector3(1f, 2f, 3f);
+        var size = new Vector3(2f, 4f, 6f);
+        Quaternion rotation = Rotation.Euler(x, y, z);
+        DebugDrawer.DrawCube(centre, size, rotation, Color.Red, 0f);
+        var device = new LineDevice();
+        new SceneDrawer().Draw(harness.World, device);
+
+        Assert.Equal(12, device.Lines.Count);
+        Vector3[] axes = { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ };
+        for (int axis = 0; axis < 3; axis++)
+        {
+            // Four edges run along each of the box's own axes, each as long as the box is along it.
+            Vector3 along = Vector3.Transform(axes[axis], rotation);
+            var edges = device.Lines.Where(l => MathF.Abs(Vector3.Dot(Vector3.Normalize(l.End - l.Start), along)) > 0.999f).ToList();
+            Assert.Equal(4, edges.Count);
+            Assert.All(edges, l => Assert.Equal(size[axis], Vector3.Distance(l.Start, l.End), 4));
+        }
+        // Every corner is half the diagonal away from the centre.
+        float halfDiagonal = size.Length() * 0.5f;
+        Assert.All(device.Lines, l => Assert.Equal(halfDiagonal, Vector3.Distance(centre, l.Start), 4));
+    }
 }

@@ -1,0 +1,261 @@
+using System.Numerics;
+using _Game.Scripts.Source.Actors;
+using _Game.Scripts.Source.Elements;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Framework.Effects;
+using Framework.Spawn;
+using Framework.Utils;
+using Source.Configuration;
+
+namespace _Game.Scripts.Source.Character;
+
+/// <summary>
+/// One member of a crowd, or an idle character of a pickup: a pooled figure on a body that is pulled towards its
+/// anchor, plays idle, running and cheering animations, and dies on an obstacle, in a kill zone or against a
+/// character of the other side.
+/// </summary>
+public class CharacterController : SpawnableObject
+{
+    private const float RunThreshold = 0.25f;
+    private const float ProbeHeight = 0.5f;
+    private const float ProbeLength = 10f;
+    private const float CrossFade = 0.15f;
+    private const string IdleClip = "Idle";
+    private const string MovingClip = "Moving";
+
+    private float _animationTime;
+    private ClipState? _animationState;
+    private Vector3 _scale;
+    private float _groundDistance;
+    private bool _groundCollision;
+    private Transform? _anchor;
+    private float _velocity;
+    private bool _pullToAnchor;
+    private RigidBody _rigidbody = null!;
+    private CharacterAnimator? _animator;
+    private FigureRenderer? _renderer;
+    [Authored] private ClipPlayer? _animation;
+    [Authored] private SceneObject? _circle;
+
+    // Grows every time the character goes back to its pool, so a death that finishes late can tell it was handed out again.
+    private int _lends;
+
+    public event Action<CharacterController>? Killed;
+
+    public bool IsActive { get; private set; }
+
+    public bool IsGrounded => _groundDistance <= GameConfiguration.PlayerSettings.GroundDistance;
+
+    public bool IsEnemy => EngineObject.Exists(_anchor) && _anchor!.SceneObject.GetComponent<PlayerController>() is null;
+
+    public static int GroundLayer => Layers.NameToLayer("Ground");
+
+    /// <summary>The distance read by the last ground probe: 0 after a ground contact, the largest float when nothing is below.</summary>
+    internal float GroundDistance => _groundDistance;
+
+    /// <summary>The normalized running speed the crowd gave it last.</summary>
+    internal float Velocity => _velocity;
+
+    /// <summary>The point it follows; none for an idle character.</summary>
+    internal Transform? Anchor => _anchor;
+
+    protected override void OnInit()
+    {
+        _rigidbody = GetComponent<RigidBody>()
+            ?? throw new InvalidOperationException($"The character '{SceneObject.Name}' needs a RigidBody on its own scene object");
+        _animator = GetComponent<CharacterAnimator>();
+        _renderer = GetComponentInChildren<FigureRenderer>(includeInactive: true);
+        _animationTime = Random.Value * 10f;
+        _animationState = _animation?[MovingClip];
+        _rigidbody.IsKinematic = false;
+        _scale = Transform.LocalScale;
+    }
+
+    protected override void OnEnable()
+    {
+        _animator?.PlayIdle(Random.Value);
+        _animation?.CrossFade(IdleClip, CrossFade);
+    }
+
+    /// <summary>Configures the character for its owner: colour, the point it follows, whether it is always pulled, the idle marker.</summary>
+    public void Setup(Material? material, Transform? anchor, bool pullToAnchor, bool isActiveCircle)
+    {
+        if (_renderer is not null)
+            _renderer.SharedMaterial = material;
+        _anchor = anchor;
+        _pullToAnchor = pullToAnchor;
+        _circle?.SetActive(isActiveCircle);
+        _groundDistance = 0f;
+        _velocity = 0f;
+    }
+
+    public void Activate(bool isActive)
+    {
+        IsActive = isActive;
+        if (isActive)
+            return;
+        _velocity = 0f;
+        UpdateGround();
+        UpdateAnimator();
+    }
+
+    public void SetVelocity(float velocity) => _velocity = velocity;
+
+    public void Cheer(float time)
+    {
+        _animator?.PlayVictory(time);
+        _animation?.CrossFade(MovingClip, CrossFade);
+    }
+
+    /// <summary>
+    /// Takes the character out of play once: it leaves its owner at once; an instant death freezes it and plays the
+    /// death effect of its side 0.05 s later, any other drops it out of view for a second; then it goes back to the pool.
+    /// </summary>
+    public void Kill(bool instant)
+    {
+        if (!IsActive)
+            return;
+        IsActive = false;
+        _velocity = 0f;
+        UpdateGround();
+        UpdateAnimator();
+        _animation?.Stop();
+        Transform.SetParent(null, keepWorld: true);
+        // The side is read now: by the time the effect plays, the crowd of the last enemy may already be gone.
+        bool wasEnemy = IsEnemy;
+        Killed?.Invoke(this);
+        int lend = _lends;
+        if (instant)
+        {
+            _rigidbody.IsKinematic = true;
+            Scheduler.Wait(0.05f, () => FinishDeath(lend, wasEnemy ? "Death Red" : "Death Blue"));
+        }
+        else
+            Scheduler.Wait(1f, () => FinishDeath(lend, null));
+    }
+
+    public override void Deactivate()
+    {
+        base.Deactivate();
+        _lends++;
+        // Back in the pool it belongs to nobody: an owner that forgot to let go must not hear of its next life.
+        Killed = null;
+        _anchor = null;
+        _pullToAnchor = false;
+        _groundDistance = 0f;
+        _rigidbody.IsKinematic = false;
+        _velocity = 0f;
+        Transform.LocalScale = _scale;
+    }
+
+    protected override void OnTick()
+    {
+        if (!IsActive)
+            return;
+        UpdateGround();
+        UpdateAnimator();
+    }
+
+    protected override void OnPhysicsTick()
+    {
+        if (!IsActive)
+            return;
+        RigidBody body = _rigidbody;
+        if (body.IsSleeping())
+            body.WakeUp();
+        body.Velocity = new Vector3(0f, body.Velocity.Y, 0f);
+        body.AngularVelocity = Vector3.Zero;
+        if (_anchor is null)
+            return;
+        float dt = Time.DeltaTime;
+        if (IsGrounded && (_pullToAnchor || _velocity > RunThreshold))
+        {
+            Vector3 target = _anchor.Position;
+            target.Y = Transform.Position.Y;
+            body.MoveTowardsThroughVelocity(target, dt * 2.5f);
+        }
+        Transform.LocalRotation = Rotation.Slerp(Transform.LocalRotation, Quaternion.Identity, dt * 10f);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!IsActive)
+            return;
+        CheckGround(collision);
+        SceneObject other = collision.SceneObject;
+        if (other.GetComponent<Obstacle>() is not null)
+        {
+            Kill(true);
+            return;
+        }
+        if (other.GetComponent<CharacterController>() is { IsActive: true } character && character.IsEnemy != IsEnemy)
+        {
+            character.Kill(true);
+            Kill(true);
+        }
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (IsActive)
+            CheckGround(collision);
+    }
+
+    protected virtual void UpdateGround()
+    {
+        if (_groundCollision)
+        {
+            _groundDistance = 0f;
+            _groundCollision = false;
+            return;
+        }
+        Vector3 origin = Transform.Position + Vector3.UnitY * ProbeHeight;
+        _groundDistance = Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, ProbeLength, 1 << GroundLayer, QueryTriggerInteraction.Ignore)
+            ? hit.Distance
+            : float.MaxValue;
+    }
+
+    private void UpdateAnimator()
+    {
+        _animator?.SetVelocity(_velocity);
+        _animator?.SetGroundDistance(_groundDistance);
+        if (_animation is null)
+            return;
+        bool moving = _animationState is { Enabled: true };
+        if (_velocity > RunThreshold)
+        {
+            if (moving)
+                return;
+            if (_animationState is not null)
+                _animationState.Time = _animationTime;
+            _animation.CrossFade(MovingClip, CrossFade);
+        }
+        else if (moving)
+        {
+            _animation.CrossFade(IdleClip, CrossFade);
+            _animationTime = Random.Value * 10f;
+        }
+    }
+
+    private void CheckGround(Collision collision)
+    {
+        if (collision.SceneObject.Layer != GroundLayer || collision.ContactCount == 0)
+            return;
+        if (Vector3.Dot(collision.GetContact(0).Normal, Vector3.UnitY) >= 0.75f)
+            _groundCollision = true;
+    }
+
+    // A death that finishes after the character was taken back (a level ending clears every pool) and perhaps handed
+    // out again belongs to a life that is over: it must neither play its effect nor take the character from its new owner.
+    private void FinishDeath(int lend, string? effect)
+    {
+        if (lend != _lends || IsDestroyed)
+            return;
+        if (effect is not null)
+            VisualEffectsManager.Play(effect, Transform.Position, Quaternion.Identity);
+        Deactivate();
+    }
+}
