@@ -24,6 +24,7 @@ public sealed class Figure : Behaviour
     private int _baseFrame = -1, _overlayFrame = -1;
     private bool _found;
     private FigureRenderer? _renderer;
+    private Animator? _animator;
     private bool _limbsPosed = true;
 
     /// <summary>The bone transform, or none when the figure has no such part.</summary>
@@ -40,7 +41,11 @@ public sealed class Figure : Behaviour
     {
         FindBones();
         _renderer = GetComponent<FigureRenderer>();
+        _animator = GetComponent<Animator>();
     }
+
+    /// <summary>False while the figure's renderer draws none of its body: nobody sees its limbs then.</summary>
+    internal bool ShowsBody => _renderer is null || _renderer.ShowsBody;
 
     /// <summary>Captures the bones' current local placement as the rest pose.</summary>
     public void CaptureRestPose()
@@ -94,7 +99,9 @@ public sealed class Figure : Behaviour
     }
 
     /// <summary>Applies what was handed in this frame at once (for players that sample outside the frame tick).</summary>
-    public void ApplyNow()
+    public void ApplyNow() => Apply(everyBone: false);
+
+    private void Apply(bool everyBone)
     {
         int frame = Time.FrameCount;
         bool hasBase = _baseFrame == frame, hasOverlay = _overlayFrame == frame;
@@ -106,14 +113,16 @@ public sealed class Figure : Behaviour
             _result.Reset();
         if (hasOverlay)
             _result.Add(_overlay);
-        ApplyResult(everyBone: false);
+        ApplyResult(everyBone);
     }
 
     /// <summary>Poses the bones that were left alone while the figure was out of view or drawn as a picture.</summary>
     internal void CatchUp()
     {
-        if (!_limbsPosed)
-            ApplyResult(everyBone: true);
+        if (_limbsPosed)
+            return;
+        _animator?.PoseFigure();
+        Apply(everyBone: true);
     }
 
     protected internal override void OnLateTick() => ApplyNow();
@@ -124,14 +133,12 @@ public sealed class Figure : Behaviour
     /// </summary>
     private void ApplyResult(bool everyBone)
     {
-        _limbsPosed = everyBone || _renderer is null || _renderer.ShowsBody;
+        _limbsPosed = everyBone || ShowsBody;
         for (int i = 0; i < FigurePose.BoneCount; i++)
         {
             if (_bones[i] is not { } b || b.IsDestroyed || (!_limbsPosed && i != (int)FigureBone.Model))
                 continue;
-            b.LocalRotation = Quaternion.Normalize(_restRotations[i] * _result.Rotations[i]);
-            b.LocalPosition = _restPositions[i] + _result.Offsets[i];
-            b.LocalScale = _restScales[i] * _result.Scales[i];
+            b.SetLocalPose(_restPositions[i] + _result.Offsets[i], _restRotations[i] * _result.Rotations[i], _restScales[i] * _result.Scales[i]);
         }
     }
 

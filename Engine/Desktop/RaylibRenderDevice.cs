@@ -11,7 +11,7 @@ namespace Engine.Desktop;
 internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 {
     private const int CornerSegments = 8;
-    private const int ImpostorTile = 64;
+    private const int ImpostorTile = 96;
     // raylib's names for glCullFace's two choices.
     private const int CullFront = 0, CullBack = 1;
 
@@ -298,7 +298,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         Bleed((byte*)image.Data, image.Width, image.Height);
         Texture2D atlas = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        // Pictures are drawn at about the size they were taken at: plain filtering, no mipmaps to pick between.
+        // Filtered within the nearest mipmap: smaller pictures stay smooth without blending two of them per pixel.
+        Raylib.GenTextureMipmaps(ref atlas);
         Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
         _atlases.Add(atlas);
@@ -315,7 +316,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         for (int i = 0; i < filled.Length; i++)
             filled[i] = pixels[i * 4 + 3] > 0;
         var next = new bool[filled.Length];
-        for (int pass = 0; pass < 4; pass++)
+        for (int pass = 0; pass < 3; pass++)
         {
             Array.Copy(filled, next, filled.Length);
             for (int y = 0; y < height; y++)

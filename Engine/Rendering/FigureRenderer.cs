@@ -17,8 +17,8 @@ public sealed class FigureRenderer : Behaviour
     public const float Hysteresis = 0.12f;
 
     [Authored] private Material? _material;
-    [Authored] private float _fullDetailPixels = 90f;
-    [Authored] private float _impostorPixels = 42f;
+    [Authored] private float _fullDetailPixels = 120f;
+    [Authored] private float _impostorPixels = 80f;
     private MeshRenderer[]? _parts;
     private MeshRenderer[]? _body;
     private Transform? _model;

@@ -11,7 +11,7 @@ namespace Engine.Rendering;
 public sealed class Mesh
 {
     /// <summary>How far, in pixels, the facets of a drawn mesh may stray from the true surface.</summary>
-    public const float DefaultTolerance = 0.6f;
+    public const float DefaultTolerance = 1f;
 
     private static readonly Dictionary<(MeshKind, Vector3, float), Mesh> Cache = new();
 

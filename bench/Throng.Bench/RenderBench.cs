@@ -20,9 +20,10 @@ namespace Throng.Bench;
 /// sees the crowd it follows; or, with --scene, a scene: the game's main scene (the default) or one of its levels,
 /// played with a finger held down once the level is in, or any other scene file (Showcase) as it stands.
 /// Runs F frames headless, or with --window in a real window (OpenGL) without vertical sync or a frame cap, and prints
-/// one JSON line: the draw calls and triangles of the last frame and the mean and 95th-percentile frame times. In a
-/// window it then draws the same triangles through plain raylib in the same window and prints that as a second line,
-/// with the engine's frame as a ratio of it. --screenshot saves the last engine frame as a PNG; the pixel options
+/// one JSON line: the draw calls and triangles of the last frame and the mean, 95th-percentile and median frame
+/// times. In a window it also draws the triangles of one engine frame through plain raylib in the same window, in
+/// turns with the engine's frames, and prints that as a second line with the engine's median frame as a ratio of
+/// the plain one. --screenshot saves the last engine frame as a PNG; the pixel options
 /// set every figure's detail thresholds (<see cref="FigureRenderer"/>).
 /// </summary>
 public static class RenderBench
@@ -129,16 +130,21 @@ public static class RenderBench
     private static int Measure(World world, IPlatform platform, int characters, string template, string? scene, int frames, bool window, bool raw,
         string? screenshot, float? fullPixels, float? impostorPixels)
     {
-
         foreach (FigureRenderer figure in RenderSystem.Of(world).Figures)
         {
             figure.FullDetailPixels = fullPixels ?? figure.FullDetailPixels;
             figure.ImpostorPixels = impostorPixels ?? figure.ImpostorPixels;
         }
-        const int warmup = 30;
+        const int warmup = 30, chunk = 10;
         for (int i = 0; i < warmup; i++)
             world.RunFrame(1f / 60f);
+        // The plain raylib frames are drawn in turns with the engine's, so a busy machine slows both alike.
+        RawScene? rawScene = null;
+        int rawCalls = 0, rawTriangles = 0;
+        if (window && raw && platform is RaylibPlatform recorder)
+            rawScene = Record(world, recorder, out rawCalls, out rawTriangles);
         var times = new double[frames];
+        var rawTimes = new List<double>();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -147,11 +153,16 @@ public static class RenderBench
             long start = Stopwatch.GetTimestamp();
             world.RunFrame(1f / 60f);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (rawScene is not null && i % chunk == chunk - 1 && platform is RaylibPlatform shown)
+            {
+                shown.Present();
+                for (int r = 0; r < chunk; r++)
+                    rawTimes.Add(rawScene.Draw());
+            }
         }
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
         DrawCounters c = platform is RaylibPlatform w ? w.Counters : ((HeadlessPlatform)platform).Counters;
-        (double _, double p95) = RawFrames.Summary(times);
-        double frameMs = times.Average();
+        (double median, double p95) = RawFrames.Summary(times);
         int full = 0, simple = 0, culled = 0;
         foreach (FigureRenderer figure in RenderSystem.Of(world).Figures)
         {
@@ -164,33 +175,35 @@ public static class RenderBench
         }
         string what = scene is null ? $"\"characters\":{characters},\"template\":\"{template}\"" : $"\"characters\":0,\"scene\":\"{scene}\"";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"render\",\"window\":{(window ? "true" : "false")},{what},\"draw_calls\":{c.DrawCalls},\"triangles\":{c.Triangles},\"frame_ms\":{frameMs:0.###},\"p95_ms\":{p95:0.###},\"batches\":{c.Batches},\"instances\":{c.Instances},\"impostors\":{c.Impostors},\"full_figures\":{full},\"simple_figures\":{simple},\"culled_figures\":{culled},\"allocated_bytes_per_frame\":{perFrame}}}"));
+            $"{{\"bench\":\"render\",\"window\":{(window ? "true" : "false")},{what},\"draw_calls\":{c.DrawCalls},\"triangles\":{c.Triangles},\"frame_ms\":{times.Average():0.###},\"p95_ms\":{p95:0.###},\"median_ms\":{median:0.###},\"batches\":{c.Batches},\"instances\":{c.Instances},\"impostors\":{c.Impostors},\"full_figures\":{full},\"simple_figures\":{simple},\"culled_figures\":{culled},\"allocated_bytes_per_frame\":{perFrame}}}"));
+        if (rawScene is not null && rawTimes.Count > 0)
+        {
+            double[] rawArray = rawTimes.ToArray();
+            (double rawMedian, double rawP95) = RawFrames.Summary(rawArray);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"bench\":\"raw-raylib\",\"window\":true,\"draw_calls\":{rawCalls},\"triangles\":{rawTriangles},\"frame_ms\":{rawArray.Average():0.###},\"p95_ms\":{rawP95:0.###},\"median_ms\":{rawMedian:0.###},\"engine_ratio\":{median / rawMedian:0.###}}}"));
+        }
+        rawScene?.Dispose();
         if (screenshot is not null && platform is RaylibPlatform shot && !shot.SaveLastFrame(screenshot))
             return 1;
-        if (window && raw && platform is RaylibPlatform replay)
-            CompareWithRaw(world, replay, frames, frameMs);
         return 0;
     }
 
-    /// <summary>Records one engine frame and draws its triangles through plain raylib in the same window.</summary>
-    private static void CompareWithRaw(World world, RaylibPlatform platform, int frames, double engineMs)
+    /// <summary>Records one engine frame and readies its triangles for plain raylib, seen from the same camera.</summary>
+    private static RawScene? Record(World world, RaylibPlatform platform, out int calls, out int triangles)
     {
         var recording = new DrawRecording();
         platform.Recording = recording;
         world.RunFrame(1f / 60f);
         platform.Recording = null;
-        platform.Present();
+        calls = recording.Draws.Count;
+        triangles = recording.Triangles;
         if (recording.Camera is not { } camera)
-            return;
+            return null;
         var batches = recording.Draws.Select(d => new RawBatch(d.Mesh.Vertices, d.Mesh.Normals, d.Mesh.Indices, d.Transforms,
             new Vector4(d.Color.R, d.Color.G, d.Color.B, 1f), d.Mesh.IsClosed)).ToList();
         Vector3 eye = camera.Transform.Position;
-        var view = new RawView(eye, eye + camera.Transform.Forward, camera.FieldOfView);
-        double[] times = RawFrames.Measure(batches, view, frames);
-        (double _, double p95) = RawFrames.Summary(times);
-        double rawMs = times.Average();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"raw-raylib\",\"window\":true,\"draw_calls\":{batches.Count},\"triangles\":{recording.Triangles},\"frame_ms\":{rawMs:0.###},\"p95_ms\":{p95:0.###},\"engine_ratio\":{engineMs / rawMs:0.###}}}"));
+        return new RawScene(batches, new RawView(eye, eye + camera.Transform.Forward, camera.FieldOfView));
     }
 
     /// <summary>

@@ -65,7 +65,7 @@ public sealed class FigureDetailTests
     // Seen by a 60 degree camera on a 960 pixel tall screen, the figure (1.6 units tall) is about 1330 / z pixels tall.
     [Theory]
     [InlineData(5f, FigureDetail.Full)]
-    [InlineData(20f, FigureDetail.Simple)]
+    [InlineData(13f, FigureDetail.Simple)]
     [InlineData(80f, FigureDetail.Impostor)]
     public void A_figure_is_drawn_in_full_near_simpler_further_and_as_a_picture_far_away(float z, FigureDetail expected)
     {
@@ -83,13 +83,13 @@ public sealed class FigureDetailTests
     public void A_figure_pacing_about_a_threshold_keeps_its_detail()
     {
         using Harness.Harness h = World(out _);
-        FigureRenderer figure = Figure(h, 30f);
+        FigureRenderer figure = Figure(h, 16.6f);
         h.Step();
         FigureDetail first = figure.CurrentDetail;
         for (int i = 0; i < 20; i++)
         {
-            // About 44 pixels tall, a couple of pixels either way of the picture threshold.
-            figure.Transform.Position = figure.Transform.Position with { Z = i % 2 == 0 ? 29f : 31f };
+            // About 80 pixels tall, a few pixels either way of the picture threshold.
+            figure.Transform.Position = figure.Transform.Position with { Z = i % 2 == 0 ? 16f : 17.2f };
             h.Step();
             Assert.Equal(first, figure.CurrentDetail);
         }

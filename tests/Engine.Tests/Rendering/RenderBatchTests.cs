@@ -39,6 +39,29 @@ public sealed class RenderBatchTests
     }
 
     [Fact]
+    public void Switching_a_shadow_on_or_off_while_drawn_shows_in_the_next_frame()
+    {
+        var platform = Screen();
+        using var h = new Harness.Harness(platform: platform);
+        AddCamera();
+        var blue = new Material("Blue", Color.Blue);
+        MeshRenderer a = Figure(blue), b = Figure(blue, 0.5f, shadow: true);
+        h.Step();
+        Assert.Equal(3, platform.Counters.Instances);
+        a.CastShadow = true;
+        h.Step();
+        Assert.Equal(4, platform.Counters.Instances);
+        a.CastShadow = b.CastShadow = false;
+        a.Enabled = false;
+        a.CastShadow = true; // off the batch: counted again only when it joins it
+        h.Step();
+        Assert.Equal(1, platform.Counters.Instances);
+        a.Enabled = true;
+        h.Step();
+        Assert.Equal(3, platform.Counters.Instances);
+    }
+
+    [Fact]
     public void Own_material_copies_the_shared_one_and_splits_only_that_renderer_off()
     {
         var platform = Screen();
