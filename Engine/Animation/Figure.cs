@@ -25,6 +25,7 @@ public sealed class Figure : Behaviour
     private bool _found;
     private FigureRenderer? _renderer;
     private Animator? _animator;
+    private ClipPlayer? _clips;
     private bool _limbsPosed = true;
 
     /// <summary>The bone transform, or none when the figure has no such part.</summary>
@@ -42,10 +43,14 @@ public sealed class Figure : Behaviour
         FindBones();
         _renderer = GetComponent<FigureRenderer>();
         _animator = GetComponent<Animator>();
+        _clips = GetComponent<ClipPlayer>();
     }
 
     /// <summary>False while the figure's renderer draws none of its body: nobody sees its limbs then.</summary>
     internal bool ShowsBody => _renderer is null || _renderer.ShowsBody;
+
+    /// <summary>False while the figure is out of the main camera's view: nobody sees any of it then.</summary>
+    internal bool InView => _renderer is null || !_renderer.IsCulled;
 
     /// <summary>Captures the bones' current local placement as the rest pose.</summary>
     public void CaptureRestPose()
@@ -103,6 +108,9 @@ public sealed class Figure : Behaviour
 
     private void Apply(bool everyBone)
     {
+        // A frame unseen leaves the limbs behind, posed or not: they catch up when the body shows.
+        if (!everyBone && !ShowsBody)
+            _limbsPosed = false;
         int frame = Time.FrameCount;
         bool hasBase = _baseFrame == frame, hasOverlay = _overlayFrame == frame;
         if (!hasBase && !hasOverlay)
@@ -121,7 +129,10 @@ public sealed class Figure : Behaviour
     {
         if (_limbsPosed)
             return;
-        _animator?.PoseFigure();
+        if (_animator is { IsActiveAndEnabled: true })
+            _animator.PoseFigure();
+        if (_clips is { IsActiveAndEnabled: true })
+            _clips.Pose();
         Apply(everyBone: true);
     }
 

@@ -17,8 +17,8 @@ public sealed class FigureRenderer : Behaviour
     public const float Hysteresis = 0.12f;
 
     [Authored] private Material? _material;
-    [Authored] private float _fullDetailPixels = 120f;
-    [Authored] private float _impostorPixels = 80f;
+    [Authored] private float _fullDetailPixels = 130f;
+    [Authored] private float _impostorPixels = 90f;
     private MeshRenderer[]? _parts;
     private MeshRenderer[]? _body;
     private Transform? _model;

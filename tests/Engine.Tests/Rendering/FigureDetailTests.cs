@@ -83,13 +83,13 @@ public sealed class FigureDetailTests
     public void A_figure_pacing_about_a_threshold_keeps_its_detail()
     {
         using Harness.Harness h = World(out _);
-        FigureRenderer figure = Figure(h, 16.6f);
+        FigureRenderer figure = Figure(h, 14.8f);
         h.Step();
         FigureDetail first = figure.CurrentDetail;
         for (int i = 0; i < 20; i++)
         {
-            // About 80 pixels tall, a few pixels either way of the picture threshold.
-            figure.Transform.Position = figure.Transform.Position with { Z = i % 2 == 0 ? 16f : 17.2f };
+            // About 90 pixels tall, a few pixels either way of the picture threshold.
+            figure.Transform.Position = figure.Transform.Position with { Z = i % 2 == 0 ? 14.2f : 15.4f };
             h.Step();
             Assert.Equal(first, figure.CurrentDetail);
         }
@@ -172,6 +172,28 @@ public sealed class FigureDetailTests
         Quaternion posed = Quaternion.Normalize(rest * rig.CurrentPose.Rotations[(int)FigureBone.ArmLeft]);
         Assert.True(Rotation.Angle(posed, arm.LocalRotation) < 0.01f, $"{Rotation.Angle(posed, arm.LocalRotation)} degrees off the pose");
         Assert.True(Rotation.Angle(left, arm.LocalRotation) > 1f, "the run swings the arm");
+    }
+
+    [Fact]
+    public void A_figure_out_of_view_keeps_still_and_is_posed_the_frame_it_comes_back()
+    {
+        using Harness.Harness h = World(out _);
+        FigureRenderer figure = Figure(h, -10f);
+        Figure rig = figure.GetComponent<Figure>()!;
+        figure.GetComponent<ClipPlayer>()!.Play("Moving");
+        Transform model = rig.GetBone(FigureBone.Model)!;
+        h.Step(2);
+        Assert.True(figure.IsCulled);
+        Vector3 still = model.LocalPosition;
+        h.StepSeconds(0.2f);
+        Assert.Equal(still, model.LocalPosition);
+
+        figure.Transform.Position = figure.Transform.Position with { Z = 5f };
+        h.Step();
+
+        Assert.False(figure.IsCulled);
+        Assert.Equal(rig.CurrentPose.Offsets[(int)FigureBone.Model], model.LocalPosition);
+        Assert.NotEqual(still, model.LocalPosition);
     }
 
     [Theory]
