@@ -8,8 +8,10 @@ namespace Engine.Rendering;
 /// One handle on a figure built from several mesh renderers. The parts below it that were built with its material
 /// (torso, legs) follow <see cref="SharedMaterial"/>; the others (skin, crown) keep theirs. It also chooses how much
 /// of the figure is drawn from its height on the screen: every part in full near the camera, coarser parts further
-/// away, and at the far end a picture of the figure tinted by its material (<see cref="FigureDetail"/>). A figure
-/// changes detail only once its size has moved past a threshold by <see cref="Hysteresis"/>, so it does not flicker.
+/// away, and at the far end a picture of the figure tinted by its material (<see cref="FigureDetail"/>); in a crowd
+/// bigger than the world's budgets only the tallest figures keep their parts (<see cref="RenderSystem.FullFigureBudget"/>).
+/// A figure changes detail only once its size has moved past a threshold by <see cref="Hysteresis"/>, so it does not
+/// flicker.
 /// </summary>
 public sealed class FigureRenderer : Behaviour
 {
@@ -17,8 +19,8 @@ public sealed class FigureRenderer : Behaviour
     public const float Hysteresis = 0.12f;
 
     [Authored] private Material? _material;
-    [Authored] private float _fullDetailPixels = 130f;
-    [Authored] private float _impostorPixels = 90f;
+    [Authored] private float _fullDetailPixels = 48f;
+    [Authored] private float _impostorPixels = 24f;
     private MeshRenderer[]? _parts;
     private MeshRenderer[]? _body;
     private Transform? _model;
@@ -70,10 +72,10 @@ public sealed class FigureRenderer : Behaviour
             _rig?.CatchUp();
     }
 
-    /// <summary>Screen height in pixels above which every part is drawn in full.</summary>
+    /// <summary>Screen height in pixels above which every part is drawn in full (in a crowd within the world's budget).</summary>
     public float FullDetailPixels { get => _fullDetailPixels; set => _fullDetailPixels = value; }
 
-    /// <summary>Screen height in pixels below which the figure is drawn as a picture.</summary>
+    /// <summary>Screen height in pixels below which the figure is drawn as a picture (in a crowd, also past the world's budget).</summary>
     public float ImpostorPixels { get => _impostorPixels; set => _impostorPixels = value; }
 
     /// <summary>The transform the body hangs from and the picture follows: the "Model" bone, or this object.</summary>

@@ -23,6 +23,12 @@ public sealed class RenderSystem : WorldSystem
     /// <summary>Most distinct figure looks kept; figures of further looks are never drawn as pictures.</summary>
     public const int MaxFigureShapes = 64;
 
+    /// <summary>How many figures in view, the tallest on the screen, may be drawn in full.</summary>
+    public int FullFigureBudget { get; set; } = 60;
+
+    /// <summary>How many figures in view, the tallest on the screen, may be drawn with their parts (in full or simpler); the rest are pictures.</summary>
+    public int DetailedFigureBudget { get; set; } = 250;
+
     public static RenderSystem Of(World world) => world.GetSystem<RenderSystem>();
 
     public IReadOnlyList<RenderBatch> Batches => _batches;

@@ -9,7 +9,7 @@ namespace Engine.Rendering;
 /// transparent batches, particles, then debug lines.
 /// What lies outside a camera's view is skipped; each mesh instance is drawn in the coarsest version that still
 /// looks round at its size on the screen, and each figure at the detail its size asks for (chosen through the main
-/// camera). Allocates nothing once warmed up.
+/// camera, within the world's budgets of detailed figures). Allocates nothing once warmed up.
 /// </summary>
 public sealed class SceneDrawer
 {
@@ -20,6 +20,9 @@ public sealed class SceneDrawer
 
     // Meshes bigger than this (track pieces, the ground) are drawn after the rest.
     private const float LargeRadius = 5f;
+
+    // How much of the way to a crowd's new budget thresholds they move each frame.
+    private const float BudgetEasing = 0.2f;
     private static readonly Material ShadowMaterial = new("Blob Shadow", new Color(0.06f, 0.09f, 0.2f, 0.5f)) { Unlit = true };
     private static readonly Mesh ShadowDisc = Mesh.Get(MeshKind.Disc, new Vector3(1f, 0f, 1f));
     private Matrix4x4[] _matrices = new Matrix4x4[256];
@@ -28,6 +31,9 @@ public sealed class SceneDrawer
     private readonly int[] _counts = new int[MaxDetails];
     private readonly int[] _starts = new int[MaxDetails];
     private Impostor[] _impostors = new Impostor[64];
+    private float[] _heights = new float[64];
+    private float[] _ranked = new float[64];
+    private float _fullCut, _detailCut;
     private float[] _depths = new float[64];
     private readonly List<FigureShape> _pictured = new();
 
@@ -85,24 +91,55 @@ public sealed class SceneDrawer
         }
     }
 
-    /// <summary>Sets each figure's detail from its height on the main camera's screen and readies the pictures that will be drawn.</summary>
+    /// <summary>
+    /// Sets each figure's detail from its height on the main camera's screen and readies the pictures that will be
+    /// drawn. Only the tallest <see cref="RenderSystem.FullFigureBudget"/> figures may be drawn in full and the
+    /// tallest <see cref="RenderSystem.DetailedFigureBudget"/> with their parts: in a big crowd the thresholds rise to
+    /// the heights of the figures that fill those budgets, eased over a few frames.
+    /// </summary>
     private void ChooseFigureDetails(RenderSystem rs, ViewVolume view, IRenderDevice device)
     {
         IReadOnlyList<FigureRenderer> figures = rs.Figures;
+        if (_heights.Length < figures.Count)
+        {
+            _heights = new float[Math.Max(figures.Count, _heights.Length * 2)];
+            _ranked = new float[_heights.Length];
+        }
+        int seen = 0;
         for (int i = 0; i < figures.Count; i++)
         {
             FigureRenderer f = figures[i];
+            _heights[i] = -1f;
             if (f.BodyParts.Count == 0)
                 continue;
-            FigureShape? shape = f.Shape(rs);
+            f.Shape(rs);
             Bounds(f, out Vector3 centre, out float radius);
             if (!view.Sees(centre, radius))
             {
                 f.Show(culled: true, f.Detail);
                 continue;
             }
-            float pixels = 2f * radius * view.PixelsPerUnit(view.Depth(centre));
-            FigureDetail detail = FigureRenderer.Choose(f.Detail, pixels, f.FullDetailPixels, f.ImpostorPixels);
+            _heights[i] = 2f * radius * view.PixelsPerUnit(view.Depth(centre));
+            _ranked[seen++] = _heights[i];
+        }
+        // The height of the last figure each budget holds, tallest first; none while it holds every figure in view.
+        float fullCut = 0f, detailCut = 0f;
+        if (seen > rs.FullFigureBudget || seen > rs.DetailedFigureBudget)
+        {
+            Array.Sort(_ranked, 0, seen);
+            fullCut = seen > rs.FullFigureBudget ? _ranked[seen - Math.Max(1, rs.FullFigureBudget)] : 0f;
+            detailCut = seen > rs.DetailedFigureBudget ? _ranked[seen - Math.Max(1, rs.DetailedFigureBudget)] : 0f;
+        }
+        // A figure keeps its detail down to its threshold less the margin: that is where the budget's height must lie.
+        _fullCut += (fullCut / (1f - FigureRenderer.Hysteresis) - _fullCut) * BudgetEasing;
+        _detailCut += (detailCut / (1f - FigureRenderer.Hysteresis) - _detailCut) * BudgetEasing;
+        for (int i = 0; i < figures.Count; i++)
+        {
+            if (_heights[i] < 0f)
+                continue;
+            FigureRenderer f = figures[i];
+            FigureShape? shape = f.Shape(rs);
+            FigureDetail detail = FigureRenderer.Choose(f.Detail, _heights[i], MathF.Max(f.FullDetailPixels, _fullCut), MathF.Max(f.ImpostorPixels, _detailCut));
             if (detail == FigureDetail.Impostor && (shape is null || (f.SharedMaterial?.IsTransparent ?? false)))
                 detail = FigureDetail.Simple;
             f.Show(culled: false, detail);

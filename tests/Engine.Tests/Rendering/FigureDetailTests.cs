@@ -65,7 +65,7 @@ public sealed class FigureDetailTests
     // Seen by a 60 degree camera on a 960 pixel tall screen, the figure (1.6 units tall) is about 1330 / z pixels tall.
     [Theory]
     [InlineData(5f, FigureDetail.Full)]
-    [InlineData(13f, FigureDetail.Simple)]
+    [InlineData(37f, FigureDetail.Simple)]
     [InlineData(80f, FigureDetail.Impostor)]
     public void A_figure_is_drawn_in_full_near_simpler_further_and_as_a_picture_far_away(float z, FigureDetail expected)
     {
@@ -80,16 +80,41 @@ public sealed class FigureDetailTests
     }
 
     [Fact]
+    public void In_a_crowd_past_the_budgets_only_the_tallest_figures_keep_their_parts_and_the_nearest_are_drawn_in_full()
+    {
+        using Harness.Harness h = World(out HeadlessPlatform platform);
+        RenderSystem rs = RenderSystem.Of(h.World);
+        rs.FullFigureBudget = 5;
+        rs.DetailedFigureBudget = 15;
+        // A column of 40 figures from 4 to 24 units away: every one tall enough for full detail on its own.
+        var figures = Enumerable.Range(0, 40).Select(i => Figure(h, 4f + i * 0.5f)).ToList();
+        h.Step(30); // the budget thresholds ease in over a few frames
+
+        int full = figures.Count(f => f.CurrentDetail == FigureDetail.Full);
+        int parts = figures.Count(f => f.CurrentDetail != FigureDetail.Impostor);
+        // The margin against flicker may hold a few figures below a budget, never above it.
+        Assert.InRange(full, 3, 5);
+        Assert.InRange(parts, 11, 15);
+        Assert.All(figures.Take(3), f => Assert.Equal(FigureDetail.Full, f.CurrentDetail));
+        Assert.All(figures.Skip(20), f => Assert.Equal(FigureDetail.Impostor, f.CurrentDetail));
+        Assert.Equal(40 - parts, platform.Counters.Impostors);
+
+        rs.FullFigureBudget = rs.DetailedFigureBudget = 100;
+        h.Step(30);
+        Assert.All(figures, f => Assert.Equal(FigureDetail.Full, f.CurrentDetail));
+    }
+
+    [Fact]
     public void A_figure_pacing_about_a_threshold_keeps_its_detail()
     {
         using Harness.Harness h = World(out _);
-        FigureRenderer figure = Figure(h, 14.8f);
+        FigureRenderer figure = Figure(h, 55f);
         h.Step();
         FigureDetail first = figure.CurrentDetail;
         for (int i = 0; i < 20; i++)
         {
-            // About 90 pixels tall, a few pixels either way of the picture threshold.
-            figure.Transform.Position = figure.Transform.Position with { Z = i % 2 == 0 ? 14.2f : 15.4f };
+            // About 24 pixels tall, a pixel or two either way of the picture threshold.
+            figure.Transform.Position = figure.Transform.Position with { Z = i % 2 == 0 ? 53f : 57.5f };
             h.Step();
             Assert.Equal(first, figure.CurrentDetail);
         }
