@@ -70,6 +70,11 @@ public sealed class PlayerController : ActorController, IDisposable
     {
         PlayerSettings settings = GameConfiguration.PlayerSettings;
         Vector2 drag = _inputController?.FrameDelta ?? Vector2.Zero;
+        // A frame's drag is sampled by each of its physics steps: share it between them, so a slow frame rate
+        // does not multiply the steering (at one step per frame this is the drag itself).
+        float frame = Time.FrameDeltaTime;
+        if (frame > 0f)
+            drag *= Time.FixedDeltaTime / frame;
         _frameDelta.AddSample(new Vector3(drag.X, drag.Y, 0f));
         Vector3 p = Transform.Position;
         Quaternion r = Transform.Rotation;

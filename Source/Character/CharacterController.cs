@@ -6,6 +6,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Framework.Effects;
+using Framework.Signals;
 using Framework.Spawn;
 using Framework.Utils;
 using Source.Configuration;
@@ -119,6 +120,7 @@ public class CharacterController : SpawnableObject
         if (!IsActive)
             return;
         IsActive = false;
+        SignalsManager.Broadcast("Sound", "Death");
         _velocity = 0f;
         UpdateGround();
         UpdateAnimator();

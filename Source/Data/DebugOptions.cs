@@ -1,9 +1,10 @@
 using Engine.Core;
 using Engine.Storage;
+using Framework.Utils.Debug;
 
 namespace Source.Data;
 
-/// <summary>The progress options the debug console shows; changes take effect at the next start of a level.</summary>
+/// <summary>The options the debug console shows: progress, whose changes take effect at the next start of a level, and the frame counter.</summary>
 public sealed class DebugOptions
 {
     /// <summary>Raised after every key was deleted.</summary>
@@ -20,6 +21,9 @@ public sealed class DebugOptions
         get => GameData.LevelProgression;
         set => GameData.LevelProgression = value;
     }
+
+    /// <summary>Shows the frame counter, or hides it again.</summary>
+    public void ToggleFpsCounter() => FPSCounter.Enable(World.Current?.FindFirst<FPSCounter>() is not { IsEnabled: true });
 
     public void ClearAllData()
     {

@@ -7,6 +7,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Tweening;
+using Framework.Signals;
 using Source.Spawn;
 
 namespace _Game.Scripts.Source.Elements;
@@ -49,6 +50,8 @@ public sealed class Gate : Behaviour
         foreach (Gate gate in _adjacentGates)
             if (gate is not null && gate.Characters.Contains(character))
                 return;
+        if (_characters.Count == 0)
+            SignalsManager.Broadcast("Sound", "Gate");
         _characters.Add(character);
         StartRoutine(Clone(player, character.Transform.Position, _multiplier - 1));
     }

@@ -4,6 +4,7 @@ using _Game.Scripts.Source.Actors;
 using _Game.Scripts.Source.Character;
 using Engine.Core;
 using Engine.Physics;
+using Framework.Signals;
 using Source.Configuration;
 using Source.Spawn;
 using Source.Tools;
@@ -66,6 +67,7 @@ public class Pickup : ActivatableBehaviour
         if (player is null)
             return;
         Activate(false);
+        SignalsManager.Broadcast("Sound", "Pickup");
         StartRoutine(Hand(player));
     }
 

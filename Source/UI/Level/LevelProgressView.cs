@@ -1,10 +1,10 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
 using Source.Data;
 using Source.Level;
+using Source.UI.Pages;
 
 namespace Source.UI.Level;
 
@@ -41,9 +41,9 @@ public sealed class LevelProgressView : Behaviour, IDisposable
             Log.Warning($"LevelProgressView on '{SceneObject.Name}' has no level progress to follow");
         int current = GameData.LevelProgression;
         if (_level is not null)
-            _level.Text = current.ToString(CultureInfo.InvariantCulture);
+            LevelText.Show(_level, current, LevelText.NumberKey);
         if (_nextLevel is not null)
-            _nextLevel.Text = (current + 1).ToString(CultureInfo.InvariantCulture);
+            LevelText.Show(_nextLevel, current + 1, LevelText.NumberKey);
         if (_progressContainer is not null)
             _progressContainer.LocalScale = Vector3.One;
         if (_progress is not null)

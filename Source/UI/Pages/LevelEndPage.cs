@@ -29,7 +29,7 @@ public abstract class LevelEndPage : Page<PageModel>
     {
         base.OnEnter();
         if (_level is not null)
-            _level.Text = LevelText.Format(ShownLevel);
+            LevelText.Show(_level, ShownLevel);
         if (_overlay is not null)
         {
             _overlay.Alpha = 0f;

@@ -37,7 +37,7 @@ public sealed class PlayPage : Page<PageModel>
     {
         base.OnEnter();
         if (_level is not null)
-            _level.Text = LevelText.Format(GameData.LevelProgression);
+            LevelText.Show(_level, GameData.LevelProgression);
         // A cached page outlives the level: a controller that went with the old level's scene is looked up again.
         if (!EngineObject.Exists(_inputController))
             _inputController = SceneObject.World.FindFirst<InputController>();

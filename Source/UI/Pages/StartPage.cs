@@ -66,7 +66,7 @@ public sealed class StartPage : Page<PageModel>
         {
             _levelProgression = progression;
             _isLevelUpgraded = false;
-            level.Text = LevelText.Format(progression);
+            LevelText.Show(level, progression);
             return;
         }
         // The label keeps the previous number until the level-up animation changes it.
@@ -83,7 +83,7 @@ public sealed class StartPage : Page<PageModel>
             _sequence = Tween.Sequence()
                 .AppendInterval(0.5f)
                 .Append(levelTransform.ScaleTo(0f, 0.2f).SetEase(Ease.Linear))
-                .AppendCallback(() => level.Text = LevelText.Format(GameData.LevelProgression))
+                .AppendCallback(() => LevelText.Show(level, GameData.LevelProgression))
                 .AppendInterval(0.2f)
                 .AppendCallback(() => levelTransform.ScaleTo(1.5f, 0.4f).SetEase(Ease.OutBounce))
                 .AppendInterval(0.4f)

@@ -76,6 +76,28 @@ public sealed class PlayerCrowdTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_same_finger_travel_steers_the_crowd_as_far_at_a_slow_frame_rate(int stepsPerFrame)
+    {
+        using var stage = new Stage();
+        PlayerController player = Running(stage, Vector3.Zero);
+        stage.Touch();
+        stage.H.Step();
+        int frames = 30 / stepsPerFrame;
+        for (int i = 1; i <= frames; i++)
+        {
+            stage.Drag(0.3f * i / frames);
+            stage.H.Step(1, Frame * stepsPerFrame);
+        }
+        stage.H.StepSeconds(1f);
+
+        // 30 % of the screen width in half a second, at 60, 30 and 20 frames a second.
+        Assert.InRange(player.Transform.Position.X, 1.6f, 2.4f);
+    }
+
+    [Theory]
     [InlineData(0.05f)]
     [InlineData(-0.05f)]
     public void A_fast_drag_moves_the_crowd_sideways_no_faster_than_the_sideways_limit(float perFrame)

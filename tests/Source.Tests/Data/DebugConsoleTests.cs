@@ -66,7 +66,7 @@ public sealed class DebugConsoleTests : IDisposable
     public void The_console_shows_the_progress_options_and_the_clear_action()
     {
         Assert.IsType<DebugOptions>(_console.Options);
-        Assert.Equal(new[] { "LevelIndex", "LevelProgression", "ClearAllData" },
+        Assert.Equal(new[] { "LevelIndex", "LevelProgression", "ToggleFpsCounter", "ClearAllData" },
             _console.Transform.Find("Panel/Window/Rows")!.Children.Select(c => c.SceneObject.Name));
         Assert.Equal("Clear All Data", Row("ClearAllData").Find("Button/Label")!.SceneObject.GetComponent<Label>()!.Text);
         Assert.Empty(_h.LogLines.Lines);
@@ -83,6 +83,7 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal((2, 2), (GameData.LevelIndex, GameData.LevelProgression));
         Assert.Equal(("2", "2"), (Value("LevelIndex"), Value("LevelProgression")));
 
+        using Catalogue catalogue = Catalogue.In(_h);
         _h.Spawn("Pages/GameCanvas");
         GameController game = Templates.FromJson("Game", """
             {"name":"Game","components":[{"$type":"GameController"},{"$type":"GameSession","_camera":{"$ref":"rig"},"_player":{"$template":"Tests/Crowd"}}],

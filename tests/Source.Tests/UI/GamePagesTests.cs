@@ -21,6 +21,7 @@ public sealed class GamePagesTests
     {
         using var data = new TempData();
         using var h = new Harness(platform: new HeadlessPlatform());
+        using Catalogue catalogue = Catalogue.In(h);
         using IDisposable noLevels = GameConfiguration.Use(new GameConfiguration());
         NavigationManager navigation = h.Spawn("Pages/GameCanvas").GetComponentInChildren<NavigationManager>()!;
         Templates.FromJson("Game", """

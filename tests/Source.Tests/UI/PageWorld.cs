@@ -18,10 +18,12 @@ internal sealed class PageWorld : IDisposable
     public static readonly Vector2 BottomButton = new(540, 400);
 
     private readonly TempData _data = new();
+    private readonly Catalogue _catalogue;
 
-    public PageWorld(int levelProgression = 1)
+    public PageWorld(int levelProgression = 1, SystemLanguage language = SystemLanguage.English)
     {
         H = new Harness(platform: new HeadlessPlatform());
+        _catalogue = Catalogue.In(H, language);
         GameData.LevelProgression = levelProgression;
         Flow = new FakeFlow();
         Navigation = H.Spawn("Pages/GameCanvas").GetComponentInChildren<NavigationManager>()!;
@@ -69,6 +71,7 @@ internal sealed class PageWorld : IDisposable
     {
         Flow.Dispose();
         H.Dispose();
+        _catalogue.Dispose();
         _data.Dispose();
     }
 }
