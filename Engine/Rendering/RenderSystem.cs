@@ -24,10 +24,10 @@ public sealed class RenderSystem : WorldSystem
     public const int MaxFigureShapes = 64;
 
     /// <summary>How many figures in view, the tallest on the screen, may be drawn in full.</summary>
-    public int FullFigureBudget { get; set; } = 60;
+    public int FullFigureBudget { get; set; } = 40;
 
     /// <summary>How many figures in view, the tallest on the screen, may be drawn with their parts (in full or simpler); the rest are pictures.</summary>
-    public int DetailedFigureBudget { get; set; } = 250;
+    public int DetailedFigureBudget { get; set; } = 160;
 
     public static RenderSystem Of(World world) => world.GetSystem<RenderSystem>();
 

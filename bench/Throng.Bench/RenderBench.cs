@@ -10,6 +10,7 @@ using Engine.Storage;
 using RawRaylib;
 using Source.Data;
 using Source.State;
+using Source.UI.Pages;
 
 namespace Throng.Bench;
 
@@ -21,9 +22,9 @@ namespace Throng.Bench;
 /// played with a finger held down once the level is in, or any other scene file (Showcase) as it stands.
 /// Runs F frames headless, or with --window in a real window (OpenGL) without vertical sync or a frame cap, and prints
 /// one JSON line: the draw calls and triangles of the last frame and the mean, 95th-percentile and median frame
-/// times. In a window it also draws the triangles of one engine frame through plain raylib in the same window, in
-/// turns with the engine's frames, and prints that as a second line with the engine's median frame as a ratio of
-/// the plain one. --screenshot saves the last engine frame as a PNG; the pixel options
+/// times. In a window it also draws the triangles of the engine's frames through plain raylib in the same window, ten
+/// frames after every ten of the engine's (each turn the engine frame before it), and prints that as a second line
+/// with the engine's median frame as a ratio of the plain one. --screenshot saves the last engine frame as a PNG; the pixel options
 /// set every figure's detail thresholds (<see cref="FigureRenderer"/>).
 /// </summary>
 public static class RenderBench
@@ -138,29 +139,45 @@ public static class RenderBench
         const int warmup = 30, chunk = 10;
         for (int i = 0; i < warmup; i++)
             world.RunFrame(1f / 60f);
-        // The plain raylib frames are drawn in turns with the engine's, so a busy machine slows both alike.
+        // The plain raylib frames are drawn in turns with the engine's, so a busy machine slows both alike; each turn
+        // draws the triangles of the engine frame just before it, as a scene in play changes.
+        RaylibPlatform? replay = window && raw ? platform as RaylibPlatform : null;
         RawScene? rawScene = null;
-        int rawCalls = 0, rawTriangles = 0;
-        if (window && raw && platform is RaylibPlatform recorder)
-            rawScene = Record(world, recorder, out rawCalls, out rawTriangles);
         var times = new double[frames];
         var rawTimes = new List<double>();
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long rawTriangles = 0, rawCalls = 0, turns = 0, allocated = 0;
         for (int i = 0; i < frames; i++)
         {
+            bool turn = replay is not null && i % chunk == chunk - 1;
             if (i == frames - 1 && platform is RaylibPlatform keep)
                 keep.KeepLastFrame = screenshot is not null;
-            long start = Stopwatch.GetTimestamp();
+            DrawRecording? recording = turn ? replay!.Recording = new DrawRecording() : null;
+            long bytes = GC.GetAllocatedBytesForCurrentThread(), start = Stopwatch.GetTimestamp();
             world.RunFrame(1f / 60f);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (rawScene is not null && i % chunk == chunk - 1 && platform is RaylibPlatform shown)
-            {
-                shown.Present();
-                for (int r = 0; r < chunk; r++)
-                    rawTimes.Add(rawScene.Draw());
-            }
+            // Recording copies the frame's draws: only the other frames count towards what the engine allocates.
+            if (recording is null)
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (recording is null || recording.Camera is not { } camera)
+                continue;
+            replay!.Recording = null;
+            replay.Present();
+            List<RawBatch> batches = recording.Draws.Select(d => new RawBatch(d.Mesh.Vertices, d.Mesh.Normals, d.Mesh.Indices, d.Transforms,
+                new Vector4(d.Color.R, d.Color.G, d.Color.B, 1f), d.Mesh.IsClosed)).ToList();
+            Vector3 eye = camera.Transform.Position;
+            var view = new RawView(eye, eye + camera.Transform.Forward, camera.FieldOfView);
+            if (rawScene is null)
+                rawScene = new RawScene(batches, view);
+            else
+                rawScene.Load(batches, view);
+            rawTriangles += rawScene.Triangles;
+            rawCalls += batches.Count;
+            turns++;
+            rawScene.Draw(); // the first frame after loading pays for the upload
+            for (int r = 0; r < chunk; r++)
+                rawTimes.Add(rawScene.Draw());
         }
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
+        long perFrame = allocated / Math.Max(1, frames - turns);
         DrawCounters c = platform is RaylibPlatform w ? w.Counters : ((HeadlessPlatform)platform).Counters;
         (double median, double p95) = RawFrames.Summary(times);
         int full = 0, simple = 0, culled = 0;
@@ -181,29 +198,12 @@ public static class RenderBench
             double[] rawArray = rawTimes.ToArray();
             (double rawMedian, double rawP95) = RawFrames.Summary(rawArray);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"bench\":\"raw-raylib\",\"window\":true,\"draw_calls\":{rawCalls},\"triangles\":{rawTriangles},\"frame_ms\":{rawArray.Average():0.###},\"p95_ms\":{rawP95:0.###},\"median_ms\":{rawMedian:0.###},\"engine_ratio\":{median / rawMedian:0.###}}}"));
+                $"{{\"bench\":\"raw-raylib\",\"window\":true,\"draw_calls\":{rawCalls / turns},\"triangles\":{rawTriangles / turns},\"frame_ms\":{rawArray.Average():0.###},\"p95_ms\":{rawP95:0.###},\"median_ms\":{rawMedian:0.###},\"engine_ratio\":{median / rawMedian:0.###}}}"));
         }
         rawScene?.Dispose();
         if (screenshot is not null && platform is RaylibPlatform shot && !shot.SaveLastFrame(screenshot))
             return 1;
         return 0;
-    }
-
-    /// <summary>Records one engine frame and readies its triangles for plain raylib, seen from the same camera.</summary>
-    private static RawScene? Record(World world, RaylibPlatform platform, out int calls, out int triangles)
-    {
-        var recording = new DrawRecording();
-        platform.Recording = recording;
-        world.RunFrame(1f / 60f);
-        platform.Recording = null;
-        calls = recording.Draws.Count;
-        triangles = recording.Triangles;
-        if (recording.Camera is not { } camera)
-            return null;
-        var batches = recording.Draws.Select(d => new RawBatch(d.Mesh.Vertices, d.Mesh.Normals, d.Mesh.Indices, d.Transforms,
-            new Vector4(d.Color.R, d.Color.G, d.Color.B, 1f), d.Mesh.IsClosed)).ToList();
-        Vector3 eye = camera.Transform.Position;
-        return new RawScene(batches, new RawView(eye, eye + camera.Transform.Forward, camera.FieldOfView));
     }
 
     /// <summary>
@@ -242,8 +242,14 @@ public static class RenderBench
                 game.Session.WaitUntilLoaded(() => loaded = true);
             world.RunFrame(1f / 60f);
         }
-        game.SetState(GameState.Play);
-        world.Touches.ScriptDown(0, new Vector2(Display.Width * 0.5f, Display.Height * 0.4f));
+        // As a player would: the start page's play control, then a finger down on the track a frame later.
+        if (world.FindFirst<StartPage>() is { } start)
+            start.Play();
+        else
+            game.SetState(GameState.Play);
+        world.RunFrame(1f / 60f);
+        // A finger of its own: the window reports the mouse as finger 0 every frame.
+        world.Touches.ScriptDown(9, new Vector2(Display.Width * 0.5f, Display.Height / 3f));
     }
 
     private static void Populate(int characters, string templateName)

@@ -27,21 +27,32 @@ public sealed unsafe class RawScene : IDisposable
         out vec4 finalColor;
         void main() { finalColor = vec4(colDiffuse.rgb * (0.35 + 0.65 * max(dot(normalize(normal), normalize(vec3(0.3, 1.0, -0.5))), 0.0)), colDiffuse.a); }
         """;
-    private readonly IReadOnlyList<RawBatch> _batches;
+    private IReadOnlyList<RawBatch> _batches = Array.Empty<RawBatch>();
     private readonly Shader _shader;
     private Material _material;
-    private readonly Mesh[] _meshes;
-    private readonly Matrix4x4[][] _transforms;
-    private readonly Camera3D _camera;
+    private Mesh[] _meshes = Array.Empty<Mesh>();
+    private Matrix4x4[][] _transforms = Array.Empty<Matrix4x4[]>();
+    private Camera3D _camera;
 
     public RawScene(IReadOnlyList<RawBatch> batches, RawView view)
     {
-        _batches = batches;
         _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        Load(batches, view);
+    }
+
+    /// <summary>The triangles of the meshes drawn.</summary>
+    public int Triangles => _batches.Sum(b => b.Triangles);
+
+    /// <summary>Replaces what is drawn (a scene that changes is recorded again).</summary>
+    public void Load(IReadOnlyList<RawBatch> batches, RawView view)
+    {
+        foreach (Mesh mesh in _meshes)
+            Raylib.UnloadMesh(mesh);
+        _batches = batches;
         _meshes = new Mesh[batches.Count];
         _transforms = new Matrix4x4[batches.Count][];
         for (int b = 0; b < batches.Count; b++)
