@@ -27,7 +27,7 @@ public sealed class RenderSystem : WorldSystem
     public int FullFigureBudget { get; set; } = 40;
 
     /// <summary>How many figures in view, the tallest on the screen, may be drawn with their parts (in full or simpler); the rest are pictures.</summary>
-    public int DetailedFigureBudget { get; set; } = 160;
+    public int DetailedFigureBudget { get; set; } = 120;
 
     public static RenderSystem Of(World world) => world.GetSystem<RenderSystem>();
 
