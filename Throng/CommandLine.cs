@@ -51,10 +51,13 @@ public sealed class CommandLine
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new CommandLine();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            if (arg.StartsWith('-') && !given.Add(arg is "-h" ? "--help" : arg))
+                return Fail($"{Show(arg)} is given twice", out error);
             string? Value()
             {
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -71,38 +74,63 @@ public sealed class CommandLine
                     break;
                 case "--data-dir":
                     options.DataDir = Value();
-                    if (string.IsNullOrWhiteSpace(options.DataDir))
-                        return Fail("--data-dir needs a folder", out error);
+                    if (PathProblem(options.DataDir) is { } folderProblem)
+                        return Fail($"--data-dir needs a folder{folderProblem}", out error);
                     break;
                 case "--frames":
                     string? n = Value();
                     if (n is null || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
-                        return Fail($"--frames needs a whole number of at least 1{(n is null ? "" : $", not '{n}'")}", out error);
+                        return Fail($"--frames needs a whole number of at least 1{(n is null ? "" : $", not '{Show(n)}'")}", out error);
                     options.Frames = frames;
                     break;
                 case "--screenshot":
                     options.Screenshot = Value();
-                    if (string.IsNullOrWhiteSpace(options.Screenshot))
-                        return Fail("--screenshot needs a file name", out error);
+                    if (PathProblem(options.Screenshot) is { } fileProblem)
+                        return Fail($"--screenshot needs a file name{fileProblem}", out error);
                     break;
                 case "--demo":
                     string? demo = Value();
                     if (demo is null || !Demos.ContainsKey(demo))
-                        return Fail($"--demo needs one of {string.Join(", ", Demos.Keys)}{(demo is null ? "" : $", not '{demo}'")}", out error);
+                        return Fail($"--demo needs one of {string.Join(", ", Demos.Keys)}{(demo is null ? "" : $", not '{Show(demo)}'")}", out error);
                     options.Demo = demo;
                     break;
                 case "--language":
                     string? code = Value();
                     IReadOnlyList<string> codes = LanguageCodes();
                     if (!DeviceLanguage.TryParse(code, out SystemLanguage language) || !codes.Contains(DeviceLanguage.CodeOf(language)!))
-                        return Fail($"--language needs one of {string.Join(", ", codes)}{(code is null ? "" : $", not '{code}'")}", out error);
+                        return Fail($"--language needs one of {string.Join(", ", codes)}{(code is null ? "" : $", not '{Show(code)}'")}", out error);
                     options.Language = language;
                     break;
                 default:
-                    return Fail($"unknown option '{arg}'", out error);
+                    return Fail($"unknown option '{Show(arg)}'", out error);
             }
         }
         return options;
+    }
+
+    // None when the text can name a file or folder; otherwise what is wrong, to follow "needs a folder".
+    private static string? PathProblem(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+            return "";
+        if (path.Any(char.IsControl))
+            return $", not '{Show(path)}', which holds a control character";
+        try
+        {
+            Path.GetFullPath(path);
+            return null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $", not '{Show(path)}': {e.Message}";
+        }
+    }
+
+    // What the user typed, without the control characters a terminal would act on, and cut short when long.
+    private static string Show(string text)
+    {
+        string shown = AssetPaths.Printable(text);
+        return shown.Length <= 80 ? shown : shown[..77] + "...";
     }
 
     private static CommandLine? Fail(string message, out string? error)

@@ -11,9 +11,11 @@ internal sealed class AssetCache<T> where T : class
 
     public AssetCache() => AssetPaths.RootChanged += Clear;
 
-    /// <summary>The asset of <paramref name="file"/>, read by <paramref name="read"/>(name, file) the first time.</summary>
+    /// <summary>The asset of <paramref name="file"/>, read by <paramref name="read"/>(name, file) the first time; none for a name that could leave its folder.</summary>
     public T? Get(string name, string file, Func<string, string, T> read)
     {
+        if (AssetPaths.NameProblem(name) is not null)
+            return null;
         lock (_byFile)
         {
             if (_byFile.TryGetValue(file, out T? cached))

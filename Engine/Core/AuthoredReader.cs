@@ -26,11 +26,17 @@ public static class AuthoredReader
         CommentHandling = JsonCommentHandling.Skip,
     };
 
+    /// <summary>The largest authored file the reader takes, in bytes; anything bigger is a mistake, not data.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     internal static JsonElement ParseFile(string file)
     {
         string text;
         try
         {
+            long length = new FileInfo(file).Length;
+            if (length > MaxFileBytes)
+                throw new AuthoredDataException(file, "$", $"the file holds {length} bytes, more than the {MaxFileBytes} an authored file may");
             text = File.ReadAllText(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -43,15 +49,40 @@ public static class AuthoredReader
     /// <summary>Parses authored JSON text; <paramref name="file"/> names it in the error, with the line and column.</summary>
     internal static JsonElement ParseText(string text, string file)
     {
+        JsonElement root;
         try
         {
             using JsonDocument doc = JsonDocument.Parse(text, JsonOptions);
-            return doc.RootElement.Clone();
+            root = doc.RootElement.Clone();
         }
         catch (JsonException e)
         {
             string where = e.LineNumber is long line ? $"line {line + 1}, column {e.BytePositionInLine + 1}" : "$";
             throw new AuthoredDataException(file, where, "not valid JSON: " + e.Message);
+        }
+        RefuseDuplicateKeys(root, file, "$");
+        return root;
+    }
+
+    // JSON takes the last of two equal keys without a word; in authored data the first is then silently lost.
+    private static void RefuseDuplicateKeys(JsonElement e, string file, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (JsonElement item in e.EnumerateArray())
+                RefuseDuplicateKeys(item, file, $"{path}[{i++}]");
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.Object)
+            return;
+        HashSet<string>? seen = null;
+        foreach (JsonProperty p in e.EnumerateObject())
+        {
+            seen ??= new HashSet<string>(StringComparer.Ordinal);
+            if (!seen.Add(p.Name))
+                throw Fail(file, path + "." + p.Name, $"the key '{AssetPaths.Printable(p.Name)}' appears twice in this object");
+            RefuseDuplicateKeys(p.Value, file, path + "." + p.Name);
         }
     }
 
@@ -79,6 +110,10 @@ public static class AuthoredReader
             || IsAssetType(t);
     }
 
+    private static bool IsReference(Type t) =>
+        typeof(EngineObject).IsAssignableFrom(t) || t == typeof(Template) || IsAssetType(t) || t.IsInterface || t.IsAbstract
+        || t == typeof(object) || typeof(Delegate).IsAssignableFrom(t);
+
     private static bool IsAssetType(Type t) =>
         !typeof(EngineObject).IsAssignableFrom(t) && !t.IsValueType && t != typeof(string) && t.IsDefined(typeof(SharedAssetAttribute), true);
 
@@ -87,9 +122,14 @@ public static class AuthoredReader
         Type? underlying = Nullable.GetUnderlyingType(t);
         if (e.ValueKind == JsonValueKind.Null)
         {
-            if (t.IsValueType && underlying is null)
-                throw Fail(file, path, $"expected {Describe(t)}, got null");
-            return null;
+            // A reference may be left unset and a list may be empty; a null text or record would fail later, far from its file.
+            if (underlying is not null || IsReference(t))
+                return null;
+            if (t.IsArray)
+                return Array.CreateInstance(t.GetElementType()!, 0);
+            if (t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(List<>) || t.GetGenericTypeDefinition() == typeof(Dictionary<,>)))
+                return Activator.CreateInstance(t);
+            throw Fail(file, path, $"expected {Describe(t)}, got null");
         }
         if (underlying is not null)
             t = underlying;
@@ -157,6 +197,8 @@ public static class AuthoredReader
             throw Fail(file, path + "." + m.Name, "expected a name");
         string name = m.Value.GetString()!;
         string refPath = path + "." + m.Name;
+        if (m.Name != "$ref" && AssetPaths.NameProblem(name) is { } nameProblem)
+            throw Fail(file, refPath, nameProblem);
         switch (m.Name)
         {
             case "$ref":
@@ -242,7 +284,7 @@ public static class AuthoredReader
             if (skip(p.Name))
                 continue;
             FieldInfo field = FindField(fields, target.GetType(), p.Name, file, path);
-            object? value = Convert(p.Value, field.FieldType, file, path + "." + p.Name, scope);
+            object? value = ReadField(field, p.Value, file, path + "." + p.Name, scope);
             if (scope is null || scope.Building || !RefOnly(field.FieldType))
                 field.SetValue(target, value);
         }
@@ -261,6 +303,37 @@ public static class AuthoredReader
     }
 
     private static bool RefOnly(Type t) => typeof(EngineObject).IsAssignableFrom(t);
+
+    /// <summary>The value of one authored field, refused when it lies outside the field's <see cref="AuthoredRangeAttribute"/>.</summary>
+    internal static object? ReadField(FieldInfo field, JsonElement e, string file, string path, IReferenceScope? scope)
+    {
+        object? value = Convert(e, field.FieldType, file, path, scope);
+        if (value is null || field.GetCustomAttribute<AuthoredRangeAttribute>() is not { } range)
+            return value;
+        // A single-precision value is held to the bounds in its own precision: 1e-4 written in a file must pass 1e-4.
+        if (value is float f)
+        {
+            if (f < (float)range.Min || f > (float)range.Max)
+                throw Fail(file, path, $"expected a number from {Show(range.Min)} to {Show(range.Max)}, got {e.GetRawText()}");
+        }
+        else if (value is IConvertible number && value is not (string or bool or Enum))
+        {
+            double d = number.ToDouble(CultureInfo.InvariantCulture);
+            if (d < range.Min || d > range.Max)
+                throw Fail(file, path, $"expected a number from {Show(range.Min)} to {Show(range.Max)}, got {e.GetRawText()}");
+        }
+        float[]? parts = value switch
+        {
+            Vector2 v => new[] { v.X, v.Y },
+            Vector3 v => new[] { v.X, v.Y, v.Z },
+            _ => null,
+        };
+        if (parts is not null && parts.Any(p => p < (float)range.Min || p > (float)range.Max))
+            throw Fail(file, path, $"expected numbers from {Show(range.Min)} to {Show(range.Max)}, got {e.GetRawText()}");
+        return value;
+    }
+
+    private static string Show(double d) => d.ToString("G", CultureInfo.InvariantCulture);
 
     internal static FieldInfo FindField(Dictionary<string, FieldInfo> fields, Type type, string name, string file, string path)
     {
@@ -292,14 +365,35 @@ public static class AuthoredReader
         return dict;
     }
 
+    // Only the names as declared (for flags, joined by ", ") or a number one of them stands for: a value no case of
+    // the code handles must not get in through a typo or a stray number.
     private static object ReadEnum(JsonElement e, Type t, string file, string path)
     {
-        if (e.ValueKind == JsonValueKind.String && Enum.TryParse(t, e.GetString(), ignoreCase: false, out object? named)
-            && !int.TryParse(e.GetString(), out _))
-            return named!;
+        bool flags = t.IsDefined(typeof(FlagsAttribute), false);
+        string[] names = Enum.GetNames(t);
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            string text = e.GetString()!;
+            string[] parts = flags ? text.Split(", ") : new[] { text };
+            if (parts.All(part => Array.IndexOf(names, part) >= 0))
+                return Enum.Parse(t, text);
+        }
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long n))
-            return Enum.ToObject(t, n);
-        throw Fail(file, path, $"expected one of {string.Join(", ", Enum.GetNames(t))}, got {Kind(e)}");
+        {
+            object value = Enum.ToObject(t, n);
+            if (Enum.IsDefined(t, value) || (flags && IsFlagsOf(t, n)))
+                return value;
+            throw Fail(file, path, $"expected one of {string.Join(", ", names)} (or the number of one), got {Kind(e)}");
+        }
+        throw Fail(file, path, $"expected one of {string.Join(", ", names)}, got {Kind(e)}");
+    }
+
+    private static bool IsFlagsOf(Type t, long n)
+    {
+        long all = 0;
+        foreach (object v in Enum.GetValues(t))
+            all |= System.Convert.ToInt64(v, CultureInfo.InvariantCulture);
+        return (n & ~all) == 0;
     }
 
     private static object ReadNumber(JsonElement e, Type t, string file, string path)
@@ -325,11 +419,16 @@ public static class AuthoredReader
     private static double Number(JsonElement e, string file, string path) =>
         e.TryGetDouble(out double d) && double.IsFinite(d) ? d : throw Fail(file, path, $"{e.GetRawText()} is too large for a number");
 
-    // Infinity in a field is never meant; it would spread NaN through every pose it touches.
+    /// <summary>The largest size of a single-precision number in authored data: positions, sizes, speeds and scales are far smaller.</summary>
+    public const float MaxMagnitude = 1e6f;
+
+    // Infinity in a field is never meant; it would spread NaN through every pose it touches. Anything near it
+    // overflows the physics' bounding boxes and the camera's matrices just as surely.
     private static float Single(JsonElement e, string file, string path)
     {
         float f = (float)Number(e, file, path);
-        return float.IsFinite(f) ? f : throw Fail(file, path, $"{e.GetRawText()} is too large for a number");
+        return float.IsFinite(f) && Math.Abs(f) <= MaxMagnitude ? f
+            : throw Fail(file, path, $"{e.GetRawText()} is too large for a number (at most {MaxMagnitude.ToString("G", CultureInfo.InvariantCulture)} either way)");
     }
 
     private static float[] ReadFloats(JsonElement e, string file, string path, int count, params string[] names)
@@ -370,7 +469,12 @@ public static class AuthoredReader
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 4)
         {
             float[] q = ReadFloats(e, file, path, 4, "x", "y", "z", "w");
-            return Quaternion.Normalize(new Quaternion(q[0], q[1], q[2], q[3]));
+            var raw = new Quaternion(q[0], q[1], q[2], q[3]);
+            // Too short to say which way it turns: normalising it would fill every transform below with NaN.
+            double length = Math.Sqrt((double)q[0] * q[0] + (double)q[1] * q[1] + (double)q[2] * q[2] + (double)q[3] * q[3]);
+            if (length < 1e-6)
+                throw Fail(file, path, $"expected a rotation [x, y, z, w] of length 1, got one of length {Show(length)}");
+            return Quaternion.Normalize(new Quaternion((float)(raw.X / length), (float)(raw.Y / length), (float)(raw.Z / length), (float)(raw.W / length)));
         }
         float[] euler = ReadFloats(e, file, path, 3, "x", "y", "z");
         return Rotation.Euler(euler[0], euler[1], euler[2]);
@@ -429,6 +533,6 @@ public static class AuthoredReader
         if (t == typeof(bool)) return "true or false";
         if (t == typeof(float) || t == typeof(double) || t == typeof(decimal)) return "a number";
         if (t.IsPrimitive) return "a whole number";
-        return "a " + t.Name;
+        return ("AEIO".Contains(t.Name[0]) ? "an " : "a ") + t.Name;
     }
 }

@@ -15,6 +15,7 @@ public sealed class BuildList
     public int Count => _files.Count;
 
     /// <summary>The full path of the scene file at an index, or none when out of range.</summary>
+    /// <remarks>A list made in code may name files anywhere; the authored build list is held to the scenes folder by <see cref="Load"/>.</remarks>
     public string? PathOf(int index) =>
         index >= 0 && index < _files.Count ? Path.Combine(AssetPaths.Scenes, _files[index]) : null;
 
@@ -32,6 +33,8 @@ public sealed class BuildList
         {
             if (e.ValueKind != JsonValueKind.String)
                 throw new AuthoredDataException(file, $"$.scenes[{i}]", "expected a scene file name");
+            if (AssetPaths.NameProblem(e.GetString()!) is { } problem)
+                throw new AuthoredDataException(file, $"$.scenes[{i}]", problem);
             names.Add(e.GetString()!);
             i++;
         }

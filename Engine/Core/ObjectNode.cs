@@ -146,7 +146,12 @@ internal sealed class ObjectNode
     public void Validate(string file, IReferenceScope scope)
     {
         foreach (ComponentNode c in Components)
+        {
             c.Validate(file, scope);
+            foreach (RequiresComponentAttribute r in c.Type.GetCustomAttributes(typeof(RequiresComponentAttribute), true).Cast<RequiresComponentAttribute>())
+                if (!HasComponent(r.Component))
+                    throw AuthoredReader.Fail(file, c.JsonPath + ".$type", $"{c.Type.Name} needs a {r.Component.Name} on the same object");
+        }
         foreach (OverrideNode o in Overrides)
             o.Validate(file, scope);
         foreach (ObjectNode child in Children)
@@ -216,7 +221,7 @@ internal sealed class ComponentNode
             if (IsReserved(p.Name))
                 continue;
             var field = AuthoredReader.FindField(known, type, p.Name, file, path);
-            AuthoredReader.Convert(p.Value, field.FieldType, file, path + "." + p.Name, scope);
+            AuthoredReader.ReadField(field, p.Value, file, path + "." + p.Name, scope);
         }
     }
 }

@@ -31,6 +31,8 @@ public static class Resources
         {
             if (Cache.TryGetValue(path, out object? cached))
                 return type.IsInstanceOfType(cached) ? cached : null;
+            if (AssetPaths.NameProblem(path) is { } problem)
+                throw new AuthoredDataException(AssetPaths.Resources, "$", problem);
             string file = PathOf(path);
             if (!File.Exists(file))
                 return null;
@@ -40,10 +42,12 @@ public static class Resources
         }
     }
 
-    public static bool Exists(string path) => File.Exists(PathOf(path));
+    public static bool Exists(string path) => AssetPaths.NameProblem(path) is null && File.Exists(PathOf(path));
 
     internal static object LoadForReader(string path, Type type, string file, string jsonPath)
     {
+        if (AssetPaths.NameProblem(path) is { } problem)
+            throw AuthoredReader.Fail(file, jsonPath, problem);
         if (!Exists(path))
             throw AuthoredReader.Fail(file, jsonPath, $"no configuration asset at resource path '{path}'");
         return LoadOrThrow(path, type) ?? throw AuthoredReader.Fail(file, jsonPath, $"the asset at '{path}' is not {AuthoredReader.Describe(type)}");

@@ -71,10 +71,14 @@ public sealed class SceneObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
+    /// <summary>Adds a component of <paramref name="type"/>, after any that it requires (<see cref="RequiresComponentAttribute"/>) and the object lacks.</summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
             throw new ArgumentException($"{type.FullName} is not a component type that can be added");
+        foreach (RequiresComponentAttribute r in type.GetCustomAttributes(typeof(RequiresComponentAttribute), true).Cast<RequiresComponentAttribute>())
+            if (GetComponent(r.Component) is null)
+                AddComponent(r.Component);
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         AttachComponent(component);
         return component;

@@ -13,6 +13,8 @@ public static class Templates
         {
             if (Cache.TryGetValue(name, out Template? cached))
                 return cached;
+            if (AssetPaths.NameProblem(name) is { } problem)
+                throw new AuthoredDataException(AssetPaths.Templates, "$", problem);
             string file = PathOf(name);
             if (!File.Exists(file))
                 throw new AuthoredDataException(file, "$", $"no template named '{name}'");
@@ -57,6 +59,8 @@ public static class Templates
 
     internal static Template LoadForReader(string name, string file, string path)
     {
+        if (AssetPaths.NameProblem(name) is { } problem)
+            throw AuthoredReader.Fail(file, path, problem);
         if (!File.Exists(PathOf(name)))
             throw AuthoredReader.Fail(file, path, $"no template named '{name}' (looked for {AssetPaths.Relative(PathOf(name))})");
         return Load(name);
@@ -67,7 +71,7 @@ public static class Templates
     {
         lock (AuthoredReader.LoadGate)
         {
-            if (_reading is not null && _reading.Contains(name) && File.Exists(PathOf(name)))
+            if (_reading is not null && _reading.Contains(name) && AssetPaths.NameProblem(name) is null && File.Exists(PathOf(name)))
                 return new Template(name, PathOf(name));
         }
         return LoadForReader(name, file, path);

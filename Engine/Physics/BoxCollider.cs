@@ -8,7 +8,7 @@ namespace Engine.Physics;
 /// <summary>A box of <see cref="Size"/> (full edge lengths, local axes) around <see cref="Collider.Center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    [Authored] private Vector3 _size = Vector3.One;
+    [Authored, AuthoredRange(1e-4, 1e6)] private Vector3 _size = Vector3.One;
 
     public Vector3 Size
     {

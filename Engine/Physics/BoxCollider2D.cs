@@ -6,7 +6,7 @@ namespace Engine.Physics;
 /// <summary>A rectangle of <see cref="Size"/> on the x-y plane, scaled with the object (its rotation is ignored).</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    [Authored] private Vector2 _size = Vector2.One;
+    [Authored, AuthoredRange(1e-4, 1e6)] private Vector2 _size = Vector2.One;
 
     public Vector2 Size
     {

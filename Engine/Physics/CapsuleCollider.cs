@@ -11,9 +11,9 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    [Authored] private float _radius = 0.5f;
-    [Authored] private float _height = 2f;
-    [Authored] private int _direction = 1;
+    [Authored, AuthoredRange(1e-4, 1e6)] private float _radius = 0.5f;
+    [Authored, AuthoredRange(0, 1e6)] private float _height = 2f;
+    [Authored, AuthoredRange(0, 2)] private int _direction = 1;
 
     public float Radius
     {

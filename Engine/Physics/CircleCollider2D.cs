@@ -6,7 +6,7 @@ namespace Engine.Physics;
 /// <summary>A circle of <see cref="Radius"/> on the x-y plane, scaled by the larger of the object's x and y scale.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    [Authored] private float _radius = 0.5f;
+    [Authored, AuthoredRange(1e-4, 1e6)] private float _radius = 0.5f;
 
     public float Radius
     {

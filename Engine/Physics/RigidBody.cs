@@ -15,9 +15,10 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class RigidBody : Behaviour
 {
-    [Authored] private float _mass = 1f;
-    [Authored] private float _drag;
-    [Authored] private float _angularDrag = 0.05f;
+    // A body's mass must be positive and its drags must slow it, or the solver is handed a body it refuses.
+    [Authored, AuthoredRange(1e-3, 1e6)] private float _mass = 1f;
+    [Authored, AuthoredRange(0, 1e6)] private float _drag;
+    [Authored, AuthoredRange(0, 1e6)] private float _angularDrag = 0.05f;
     [Authored] private bool _useGravity = true;
     [Authored] private bool _isKinematic;
     [Authored] private RigidBodyConstraints _constraints;

@@ -7,7 +7,7 @@ namespace Engine.Physics;
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>, scaled by the largest world scale axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    [Authored] private float _radius = 0.5f;
+    [Authored, AuthoredRange(1e-4, 1e6)] private float _radius = 0.5f;
 
     public float Radius
     {

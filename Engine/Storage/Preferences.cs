@@ -6,12 +6,16 @@ namespace Engine.Storage;
 
 /// <summary>
 /// The key-value preferences store: integer, float and text values in one JSON file, written only on
-/// <see cref="Save"/>, atomically (temporary file, flush to disk, rename), so a crash mid-save leaves the old
-/// or the new file. An unreadable file is moved aside and the store starts from defaults with a warning.
+/// <see cref="Save"/>, atomically (temporary file, flush to disk, rename, flush of the folder), so a crash or a
+/// power cut mid-save leaves the old or the new file. A value of the wrong kind is dropped with a warning and the
+/// other keys kept; a file that is not a JSON object at all is moved aside and the store starts from defaults.
 /// </summary>
 public static class Preferences
 {
     public const string FileName = "preferences.json";
+
+    /// <summary>The largest preferences file read; a bigger one is no file this store wrote.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
 
     private static readonly Dictionary<string, JsonElement> Values = new(StringComparer.Ordinal);
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
@@ -44,7 +48,8 @@ public static class Preferences
     public static float GetFloat(string key, float defaultValue = 0f)
     {
         EnsureLoaded();
-        return Values.TryGetValue(key, out JsonElement v) && v.ValueKind == JsonValueKind.Number ? (float)v.GetDouble() : defaultValue;
+        return Values.TryGetValue(key, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d)
+            && float.IsFinite((float)d) ? (float)d : defaultValue;
     }
 
     public static string GetString(string key, string defaultValue = "")
@@ -54,8 +59,20 @@ public static class Preferences
     }
 
     public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
-    public static void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value));
-    public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    /// <summary>Stores a finite number; NaN or an infinity has no form in the file and is refused with a warning, leaving the old value.</summary>
+    public static void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Preferences: {value.ToString(CultureInfo.InvariantCulture)} under '{key}' is not a finite number and is not stored");
+            return;
+        }
+        Set(key, JsonSerializer.SerializeToElement(value));
+    }
+
+    /// <summary>Stores a text; none stores the empty text, which is also what reading a missing text gives.</summary>
+    public static void SetString(string key, string? value) => Set(key, JsonSerializer.SerializeToElement(value ?? ""));
 
     public static void DeleteKey(string key) { EnsureLoaded(); Values.Remove(key); }
 
@@ -66,23 +83,16 @@ public static class Preferences
     {
         EnsureLoaded();
         string path = FilePath;
-        string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, JsonElement>(Values, StringComparer.Ordinal), Indented);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                WriteBytes(stream, bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, bytes, WriteBytes);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"Preferences couldn't be saved to {path}: {e.Message}");
-            TryDelete(temp);
             return false;
         }
     }
@@ -111,14 +121,20 @@ public static class Preferences
             return;
         try
         {
+            if (new FileInfo(path).Length > MaxFileBytes)
+                throw new JsonException($"the file holds more than {MaxFileBytes} bytes");
             using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the top level is not an object");
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
+                // One bad value costs that key only: the player's other progress in the same file stays.
                 if (p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String))
-                    throw new JsonException($"the value of '{p.Name}' is neither a number nor text");
-                Values[p.Name] = p.Value.Clone();
+                    Log.Warning($"Preferences file {path}: $.{p.Name}: expected a number or a text, got {KindOf(p.Value)}; the key is dropped");
+                else if (Values.ContainsKey(p.Name))
+                    Log.Warning($"Preferences file {path}: $.{p.Name}: the key appears twice; the later value is kept");
+                if (p.Value.ValueKind is JsonValueKind.Number or JsonValueKind.String)
+                    Values[p.Name] = p.Value.Clone();
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -140,9 +156,11 @@ public static class Preferences
         }
     }
 
-    private static void TryDelete(string file)
+    private static string KindOf(JsonElement e) => e.ValueKind switch
     {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => "null",
+    };
 }

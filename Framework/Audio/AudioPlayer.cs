@@ -20,8 +20,8 @@ public sealed class AudioPlayer : Behaviour
     private Pool<AudioSource>? _audioSourcePool;
     [Authored] private AudioStorage? _audioStorage;
     [Authored] private Template? _audioSource;
-    [Authored] private int _audioPoolCapacity;
-    [Authored] private int _clipCapacity = 5;
+    [Authored, AuthoredRange(0, 256)] private int _audioPoolCapacity;
+    [Authored, AuthoredRange(0, 256)] private int _clipCapacity = 5;
     [Authored] private float _volume = 1f;
     [Authored] private float _pitch = 1f;
 

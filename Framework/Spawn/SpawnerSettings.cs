@@ -8,5 +8,6 @@ public sealed class SpawnerSettings
     /// <summary>A template whose root carries a <see cref="SpawnableObject"/>.</summary>
     public Template? ObjectTemplate;
 
-    public int PoolCapacity;
+    /// <summary>Clones made up front; beyond the limit a start-up would take minutes and gigabytes.</summary>
+    [AuthoredRange(0, 10000)] public int PoolCapacity;
 }

@@ -13,7 +13,7 @@ namespace _Game.Scripts.Source.Actors;
 /// </summary>
 public sealed class EnemyController : ActorController
 {
-    [Authored] private int _count;
+    [Authored, AuthoredRange(0, 1000)] private int _count;
     [Authored] private bool _activateOnStart = true;
 
     protected override void OnStart()

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Framework.Utils.Math;
 
 namespace _Game.Scripts.Source.Actors;
@@ -5,7 +6,7 @@ namespace _Game.Scripts.Source.Actors;
 /// <summary>Tuning of the player crowd; enemy crowds share its speed, acceleration and turning rate.</summary>
 public sealed class PlayerSettings
 {
-    public int StartCount;
+    [AuthoredRange(0, 1000)] public int StartCount;
     /// <summary>Top forward speed, units per second.</summary>
     public float ZSpeed;
     /// <summary>Sideways gain per drag as a fraction of the screen width per frame.</summary>

@@ -18,6 +18,7 @@ namespace _Game.Scripts.Source.Character;
 /// anchor, plays idle, running and cheering animations, and dies on an obstacle, in a kill zone or against a
 /// character of the other side.
 /// </summary>
+[RequiresComponent(typeof(RigidBody))]
 public class CharacterController : SpawnableObject
 {
     private const float RunThreshold = 0.25f;

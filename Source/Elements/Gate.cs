@@ -25,7 +25,7 @@ public sealed class Gate : Behaviour
 
     private readonly List<CharacterController> _characters = new();
     [Authored] private List<Gate> _adjacentGates = new();
-    [Authored] private int _multiplier = 2;
+    [Authored, AuthoredRange(1, 100)] private int _multiplier = 2;
     [Authored] private TextLabel? _text;
 
     /// <summary>Every character this gate has multiplied and every clone it has made.</summary>

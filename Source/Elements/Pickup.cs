@@ -22,7 +22,7 @@ public class Pickup : ActivatableBehaviour
     private List<CharacterController> _characters = new();
     private SphereCollider? _collider;
     private readonly Action<CharacterController> _remove;
-    [Authored] private int _count;
+    [Authored, AuthoredRange(0, 1000)] private int _count;
 
     public Pickup() => _remove = Remove;
 

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Storage;
 using Framework.Tools.Gameplay;
 using Framework.Tools.Singleton;
@@ -8,6 +9,7 @@ using Source.UI.Pages;
 namespace Source.State;
 
 /// <summary>The top of the game loop: owns the state machine and pairs every state with its session step and page.</summary>
+[RequiresComponent(typeof(GameSession))]
 public sealed class GameController : MonoSingleton<GameController>
 {
     private StateMachine<GameState>? _stateMachine;

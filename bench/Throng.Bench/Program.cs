@@ -6,7 +6,9 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
     {
         ["animation"] = AnimationBench.Run,
+        ["crash"] = CrashBench.Run,
         ["crowd"] = CrowdBench.Run,
+        ["fuzz"] = FuzzBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
     };

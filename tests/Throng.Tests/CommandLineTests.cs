@@ -52,6 +52,12 @@ public sealed class CommandLineTests
     [InlineData("--language german", "--language needs one of en, de, fr, es, not 'german'")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("--headless extra", "unknown option 'extra'")]
+    [InlineData("--frames 5 --frames 6", "--frames is given twice")]
+    [InlineData("--headless --headless", "--headless is given twice")]
+    [InlineData("-h --help", "--help is given twice")]
+    [InlineData("--data-dir a\0b", "--data-dir needs a folder, not 'a\\u0000b', which holds a control character")]
+    [InlineData("--screenshot \u001b[2Jx.png", "--screenshot needs a file name, not '\\u001B[2Jx.png', which holds a control character")]
+    [InlineData("--bo\u0007gus", "unknown option '--bo\\u0007gus'")]
     public void Bad_options_are_refused_with_what_is_wrong(string line, string message)
     {
         Assert.Null(CommandLine.Parse(line.Split(' '), out string? error));

@@ -1,16 +1,30 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine.Core;
+using Engine.Storage;
 
 namespace Framework.Tools.Data;
 
 /// <summary>
 /// Keeps one record of type T in a file as JSON, optionally wrapped in Base64. A missing or unreadable file loads as a
-/// fresh default record; a save replaces the file atomically, so a crash mid-save leaves the old or the new content.
+/// fresh default record; so does one that would fill the record only in part (a key twice, a null where the field
+/// takes none, a number no member of an enumeration stands for). A save replaces the file atomically, so a crash or a
+/// power cut mid-save leaves the old or the new content.
 /// </summary>
 public sealed class JsonDataKeeper<T> where T : class, new()
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    /// <summary>The largest file read; a bigger one is no record this keeper wrote.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        AllowDuplicateProperties = false,
+        RespectNullableAnnotations = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        Converters = { new DefinedEnumConverter() },
+    };
 
     private readonly string _path;
     private readonly bool _storeDataAsBase64;
@@ -26,6 +40,8 @@ public sealed class JsonDataKeeper<T> where T : class, new()
     {
         if (!File.Exists(_path))
             return new T();
+        if (new FileInfo(_path).Length > MaxFileBytes)
+            return Fresh($"{_path}: $: the file holds more than {MaxFileBytes} bytes");
         string text = File.ReadAllText(_path, Encoding.UTF8);
         if (_storeDataAsBase64 && IsBase64Encoded(text))
             text = Encoding.UTF8.GetString(Convert.FromBase64String(text));
@@ -35,33 +51,37 @@ public sealed class JsonDataKeeper<T> where T : class, new()
         }
         catch (JsonException e)
         {
-            Log.Info($"Cannot load data from json: {e.Message}. Creating new data.");
-            return new T();
+            return Fresh($"{_path}: {Where(e)}: {Problem(e)}");
         }
     }
 
-    /// <summary>Writes the record through a flushed temporary file renamed over the old one. File errors reach the caller.</summary>
+    private static T Fresh(string error)
+    {
+        Log.Info($"Cannot load data from json: {error}. Creating new data.");
+        return new T();
+    }
+
+    private static string Where(JsonException e) =>
+        (e.Path ?? "$") + (e.LineNumber is long line ? $" (line {line + 1}, byte {e.BytePositionInLine + 1})" : "");
+
+    // The serializer appends the place to its message; it is given once, in front.
+    private static string Problem(JsonException e)
+    {
+        string message = e.Message;
+        int at = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (at < 0)
+            at = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        return (at < 0 ? message : message[..at]).TrimEnd('.', ' ');
+    }
+
+    /// <summary>Writes the record through a flushed temporary file renamed over the old one, then flushes the folder. File errors reach the caller.</summary>
     public void Save(T data)
     {
         string text = JsonSerializer.Serialize(data, Options);
         if (_storeDataAsBase64)
             text = Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
         byte[] bytes = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text);
-        string temp = _path + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, _path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
+        AtomicFile.Write(_path, bytes);
     }
 
     /// <summary>True when the text decodes as Base64 and its length without spaces is a multiple of 4.</summary>
@@ -75,17 +95,6 @@ public sealed class JsonDataKeeper<T> where T : class, new()
         catch (FormatException)
         {
             return false;
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
         }
     }
 }

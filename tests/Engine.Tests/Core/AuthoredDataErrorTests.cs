@@ -28,6 +28,8 @@ public sealed class AuthoredDataErrorTests : IDisposable
         { One("\"Count\": 1.5"), "$.components[0].Count", "expected a whole number, got 1.5" },
         { One("\"Speed\": 1e400"), "$.components[0].Speed", "1e400 is too large for a number" },
         { One("\"Offset\": [0, 1e39, 0]"), "$.components[0].Offset[1]", "1e39 is too large for a number" },
+        { One("\"Offset\": [0, -1e30, 0]"), "$.components[0].Offset[1]", "-1e30 is too large for a number (at most 1000000 either way)" },
+        { """{ "scale": 2e6 }""", "$.scale", "2e6 is too large for a number" },
         { One("\"Flag\": 1"), "$.components[0].Flag", "expected true or false, got the number 1" },
         { One("\"Nope\": 1"), "$.components[0].Nope", "Carrier has no authored field 'Nope' (known: Asset, Count, Flag, Mode, Offset, Other, SeenAtInit, Shape, Spawn, Speed, Target, Text, Thing, Tint, Tuning, Turn, Values, _secret)" },
         { """{ "components": [{ "$type": "NoSuchThing" }] }""", "$.components[0].$type", "no type named 'NoSuchThing' that is a Component" },
@@ -61,6 +63,26 @@ public sealed class AuthoredDataErrorTests : IDisposable
         { """{ "children": [{ "id": "a" }, { "id": "a" }] }""", "$.children[1].id", "the id 'a' is used twice" },
         { """{ "layer": "Nowhere" }""", "$.layer", "no layer named 'Nowhere'" },
         { """{ "position": [0, 0] }""", "$.position", "expected 3 numbers, got 2" },
+        { One("\"Mode\": 99"), "$.components[0].Mode", "expected one of Walk, Run (or the number of one), got the number 99" },
+        { One("\"Mode\": \" Run\""), "$.components[0].Mode", "expected one of Walk, Run, got text \" Run\"" },
+        { One("\"Mode\": \"Walk, Run\""), "$.components[0].Mode", "expected one of Walk, Run, got text \"Walk, Run\"" },
+        { One("\"Turn\": [0, 0, 0, 0]"), "$.components[0].Turn", "expected a rotation [x, y, z, w] of length 1, got one of length 0" },
+        { One("\"Turn\": [1e-30, 0, 0, 0]"), "$.components[0].Turn", "expected a rotation [x, y, z, w] of length 1" },
+        { One("\"Count\": 1, \"Count\": 2"), "$.components[0].Count", "the key 'Count' appears twice in this object" },
+        { """{ "children": [{ "name": "a", "name": "b" }] }""", "$.children[0].name", "the key 'name' appears twice" },
+        { One("\"Text\": null"), "$.components[0].Text", "expected text, got null" },
+        { One("\"Tuning\": null, \"Values\": [1]").Replace("\"Tuning\": null", "\"Tuning\": { \"Names\": [null] }"),
+            "$.components[0].Tuning.Names[0]", "expected text, got null" },
+        { One("\"Tuning\": { \"Percent\": 101 }"), "$.components[0].Tuning.Percent", "expected a number from 0 to 100, got 101" },
+        { One("\"Tuning\": { \"Percent\": -1 }"), "$.components[0].Tuning.Percent", "expected a number from 0 to 100, got -1" },
+        { """{ "components": [{ "$type": "RigidBody", "_mass": -0.5 }] }""", "$.components[0]._mass", "expected a number from 0.001 to 1000000, got -0.5" },
+        { """{ "components": [{ "$type": "BoxCollider", "_size": [1, -1, 1] }] }""", "$.components[0]._size", "expected numbers from 0.0001 to 1000000, got [1, -1, 1]" },
+        { One("\"Spawn\": { \"$template\": \"../Templates/Good\" }"), "$.components[0].Spawn.$template", "has an empty, \".\" or \"..\" part" },
+        { One("\"Spawn\": { \"$template\": \"/tmp/Good\" }"), "$.components[0].Spawn.$template", "the name \"/tmp/Good\" is absolute" },
+        { One("\"Spawn\": { \"$template\": \"Go\\u0000od\" }"), "$.components[0].Spawn.$template", "the name \"Go\\u0000od\" holds a control character" },
+        { One("\"Asset\": { \"$asset\": \"C:\\\\Good\" }"), "$.components[0].Asset.$asset", "holds ':'" },
+        { """{ "template": "Scenes/../../Good" }""", "$.template", "has an empty, \".\" or \"..\" part" },
+        { """{ "template": "Go\u0000od" }""", "$.template", "holds a control character" },
     };
 
     [Theory]
@@ -75,6 +97,59 @@ public sealed class AuthoredDataErrorTests : IDisposable
         Assert.Empty(_h.World.ActiveScene.RootObjects);
         Assert.False(Templates.TryLoad("Case", out _, out string? error));
         Assert.Equal(e.Message, error);
+    }
+
+    public static TheoryData<string, string, string> SettingsCases => new()
+    {
+        { "\"FixedTimestep\": 1e-30", "$.FixedTimestep", "expected a number from 0.001 to 0.1, got 1e-30" },
+        { "\"MaximumDeltaTime\": 0", "$.MaximumDeltaTime", "expected a number from 0.001 to 1, got 0" },
+        { "\"WindowWidth\": 0", "$.WindowWidth", "expected a number from 16 to 16384, got 0" },
+        { "\"WindowHeight\": 100000", "$.WindowHeight", "expected a number from 16 to 16384, got 100000" },
+        { "\"TargetFrameRate\": -1", "$.TargetFrameRate", "expected a number from 0 to 1000, got -1" },
+        { "\"Title\": null", "$.Title", "expected text, got null" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsCases))]
+    public void Project_settings_outside_their_limits_are_refused(string field, string path, string problem)
+    {
+        _assets.Write("Resources/ProjectSettings.json", "{ " + field + " }");
+        Resources.ClearCache();
+        var e = Assert.Throws<AuthoredDataException>(() => Resources.LoadOrThrow("ProjectSettings", typeof(ProjectSettings)));
+        Assert.Equal($"Assets/Resources/ProjectSettings.json: {path}: {problem}", e.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "$type": "BoxCollider", "_size": [0.0001, 1000000, 1] }""")]
+    [InlineData("""{ "$type": "RigidBody", "_mass": 0.001, "_drag": 0 }""")]
+    public void Values_at_the_ends_of_a_range_are_taken(string component)
+    {
+        _assets.Write("Templates/Case.json", $$"""{ "components": [{{component}}] }""");
+        Assert.NotNull(Templates.Load("Case"));
+    }
+
+    [Theory]
+    [InlineData("../Templates/Good")]
+    [InlineData("/etc/hostname")]
+    [InlineData("Go\0od")]
+    [InlineData("")]
+    public void A_name_that_leaves_its_folder_is_refused_when_code_asks_for_it(string name)
+    {
+        Assert.Contains("Assets/Templates: $: ", Assert.Throws<AuthoredDataException>(() => Templates.Load(name)).Message);
+        Assert.Contains("Assets/Resources: $: ", Assert.Throws<AuthoredDataException>(() => Resources.LoadOrThrow(name, typeof(ProjectSettings))).Message);
+        Assert.False(Resources.Exists(name));
+    }
+
+    [Theory]
+    [InlineData("\"../Main.json\"", "has an empty")]
+    [InlineData("\"/etc/hostname\"", "is absolute")]
+    [InlineData("\"Lev\\u0000el.json\"", "holds a control character")]
+    public void A_build_list_entry_that_leaves_the_scenes_folder_is_refused(string entry, string problem)
+    {
+        _assets.Write("Scenes/build.json", "{ \"scenes\": [\"Main.json\", " + entry + "] }");
+        var e = Assert.Throws<AuthoredDataException>(BuildList.Load);
+        Assert.StartsWith("Assets/Scenes/build.json: $.scenes[1]: the name", e.Message);
+        Assert.Contains(problem, e.Message);
     }
 
     [Fact]

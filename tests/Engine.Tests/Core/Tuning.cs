@@ -9,6 +9,7 @@ public sealed class Tuning : IAfterRead
     public float Speed;
     public Vector3 Offset;
     public List<string> Names = new();
+    [AuthoredRange(0, 100)] public int Percent;
     [Authored] private int _hidden = -1;
     public bool AfterReadRan;
 

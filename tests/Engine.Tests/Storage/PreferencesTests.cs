@@ -118,7 +118,6 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{ \"a\": 1, ")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{ \"a\": { \"nested\": true } }")]
     public void A_corrupt_file_is_kept_aside_and_defaults_are_used_with_a_warning(string content)
     {
         File.WriteAllText(Preferences.FilePath, content);
@@ -138,6 +137,74 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(Preferences.Save());
         Preferences.Reload();
         Assert.Equal(1, Preferences.GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData("{ \"nested\": true }", "an object")]
+    [InlineData("[1]", "a list")]
+    [InlineData("null", "null")]
+    [InlineData("true", "true")]
+    public void A_value_of_the_wrong_kind_costs_only_its_key_with_a_warning(string value, string kind)
+    {
+        File.WriteAllText(Preferences.FilePath, $$"""{ "Level_Index": 4, "a": {{value}}, "Name": "Q" }""");
+        Assert.Equal(4, Preferences.GetInt("Level_Index"));
+        Assert.Equal("Q", Preferences.GetString("Name"));
+        Assert.False(Preferences.HasKey("a"));
+        Assert.True(_h.LogLines.Contains($"{Preferences.FilePath}: $.a: expected a number or a text, got {kind}; the key is dropped", LogLevel.Warning));
+        Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
+        Assert.True(Preferences.Save());
+        Preferences.Reload();
+        Assert.Equal(4, Preferences.GetInt("Level_Index"));
+    }
+
+    [Fact]
+    public void A_key_written_twice_in_the_file_keeps_its_later_value_with_a_warning()
+    {
+        File.WriteAllText(Preferences.FilePath, """{ "a": 1, "a": 2 }""");
+        Assert.Equal(2, Preferences.GetInt("a"));
+        Assert.True(_h.LogLines.Contains("$.a: the key appears twice", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_null_text_is_stored_as_the_empty_text_and_the_file_reads_back()
+    {
+        Preferences.SetString("Name", null);
+        Assert.True(Preferences.Save());
+        Preferences.Reload();
+        Assert.Equal("", Preferences.GetString("Name", "default"));
+        Assert.Empty(_h.LogLines.Lines);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_number_that_is_not_finite_is_refused_with_a_warning_and_the_old_value_kept(float value)
+    {
+        Preferences.SetFloat("Volume", 0.5f);
+        Preferences.SetFloat("Volume", value);
+        Assert.Equal(0.5f, Preferences.GetFloat("Volume"));
+        Assert.True(_h.LogLines.Contains("'Volume' is not a finite number and is not stored", LogLevel.Warning));
+        Assert.True(Preferences.Save());
+        Preferences.Reload();
+        Assert.Equal(0.5f, Preferences.GetFloat("Volume"));
+    }
+
+    [Fact]
+    public void A_save_flushes_the_folder_after_the_rename_so_a_power_cut_keeps_it()
+    {
+        var seen = new List<string>();
+        AtomicFile.FolderFlushed = folder => seen.Add($"{folder}: {File.ReadAllText(Preferences.FilePath).Contains("\"a\": 1", StringComparison.Ordinal)}");
+        try
+        {
+            Preferences.SetInt("a", 1);
+            Assert.True(Preferences.Save());
+        }
+        finally
+        {
+            AtomicFile.FolderFlushed = null;
+        }
+        Assert.Equal($"{_dir}: True", Assert.Single(seen));
     }
 
     [Fact]

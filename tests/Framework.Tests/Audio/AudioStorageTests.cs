@@ -18,7 +18,7 @@ public sealed class AudioStorageTests
     }
 
     [Theory]
-    [InlineData("""{"Items":[{"Name":"A","AudioClip":{"$clip":"Pop"}},null]}""", "$: Items[1]: an empty entry")]
+    [InlineData("""{"Items":[{"Name":"A","AudioClip":{"$clip":"Pop"}},null]}""", "$.Items[1]: expected an Audio, got null")]
     [InlineData("""{"Items":[{"Name":"A","AudioClip":{"$clip":"Pop"}},{"Name":"B","AudioClip":{"$clip":"Pop"}},{"Name":"A","AudioClip":{"$clip":"Thud"}}]}""",
         "$: Items[2]: the key \"A\" is already used by Items[0]")]
     [InlineData("""{"Items":[{"Name":"A"}]}""", "$.Items[0]: the audio entry \"A\" needs an \"AudioClip\"")]

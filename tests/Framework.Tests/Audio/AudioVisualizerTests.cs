@@ -10,13 +10,13 @@ namespace Framework.Tests.Audio;
 public sealed class AudioVisualizerTests
 {
     // A visualizer at x = 10 over a looping 1000 Hz tone, whose 64 bands of 62.5 Hz put it all in band 16.
-    private static AudioVisualizer Visualizer(string fields = "", int childBars = 0)
+    private static AudioVisualizer Visualizer(string fields = "", int childBars = 0, int spectrumSize = 64)
     {
         string bars = string.Concat(Enumerable.Range(0, childBars).Select(i =>
             $$""",{"name":"Bar {{i}}","scale":[2,1,2],"components":[{"$type":"MeshRenderer"}]}"""));
         AudioVisualizer visualizer = Templates.FromJson("Visualizer", $$"""
             {"name":"Visualizer","position":[10,0,0],"components":[{"$type":"AudioVisualizer","_audioSource":{"$ref":"src"},
-               "_spectrumSize":64,"_minScale":0.5,"_maxMultiplier":3{{fields}}}],
+               "_spectrumSize":{{spectrumSize}},"_minScale":0.5,"_maxMultiplier":3{{fields}}}],
              "children":[{"id":"src","name":"Source","components":[{"$type":"AudioSource","_clip":{"$clip":"Tone"},"_loop":true}]}{{bars}}]}
             """).Instantiate<AudioVisualizer>();
         visualizer.GetComponentInChildren<AudioSource>()!.Play();
@@ -95,7 +95,7 @@ public sealed class AudioVisualizerTests
     public void A_band_count_the_spectrum_refuses_is_reported_once_and_the_bars_stay_still()
     {
         using var rig = new AudioRig();
-        AudioVisualizer visualizer = Visualizer(",\"_spectrumSize\":100");
+        AudioVisualizer visualizer = Visualizer(spectrumSize: 100);
         rig.Step(5);
         Assert.Single(rig.H.LogLines.Messages(LogLevel.Error));
         Assert.Contains("100 bands", rig.H.LogLines.Messages(LogLevel.Error).Single());

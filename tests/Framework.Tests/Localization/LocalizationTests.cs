@@ -159,8 +159,8 @@ public sealed class LocalizationTests : IDisposable
     [Theory]
     [InlineData("""{"Keys":["A","B","A"],"LanguagesData":[]}""", "$: key \"A\" is listed twice, at Keys[0] and Keys[2]")]
     [InlineData("""{"Keys":["A","B"],"LanguagesData":[{"Language":10,"Strings":["a"]}]}""", "$: LanguagesData[0] (English) has 1 strings for 2 keys; the first without one is \"B\"")]
-    [InlineData("""{"Keys":["A"],"LanguagesData":[{"Language":15,"Strings":[null]}]}""", "$: LanguagesData[0] (German).Strings[0] is null")]
-    [InlineData("""{"Keys":["A",null],"LanguagesData":[]}""", "$: Keys[1] is null")]
+    [InlineData("""{"Keys":["A"],"LanguagesData":[{"Language":15,"Strings":[null]}]}""", "$.LanguagesData[0].Strings[0]: expected text, got null")]
+    [InlineData("""{"Keys":["A",null],"LanguagesData":[]}""", "$.Keys[1]: expected text, got null")]
     public void A_catalogue_that_breaks_its_rules_is_refused_where_it_is_read(string json, string problem)
     {
         _assets.Write("Resources/Bad.json", json);

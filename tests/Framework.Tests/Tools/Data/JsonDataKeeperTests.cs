@@ -12,6 +12,21 @@ internal sealed class SaveData
     public List<int> Scores = new();
 }
 
+internal enum Difficulty
+{
+    Easy,
+    Hard,
+}
+
+internal sealed class Profile
+{
+    public int Level;
+    public string Name = "";
+    public Difficulty Difficulty;
+    public float Volume = 1f;
+    public List<int> Scores = new();
+}
+
 internal sealed class Unwritable
 {
     public int Broken => throw new InvalidOperationException("cannot be written");
@@ -109,5 +124,47 @@ public sealed class JsonDataKeeperTests : IDisposable
         byte[] bytes = File.ReadAllBytes(PathOf("data.json"));
         Assert.NotEqual(0xEF, bytes[0]);
         Assert.Equal("""{"Level":1,"Name":"\u00E9","Scores":[]}""", Encoding.UTF8.GetString(bytes));
+    }
+
+    [Theory]
+    [InlineData("""{"Level":1,"Level":2}""", "$.Level", "Duplicate property 'Level'")]
+    [InlineData("""{"Level":1,"Name":null}""", "$.Name", "")]
+    [InlineData("""{"Difficulty":7}""", "$.Difficulty", "7 is none of Easy, Hard")]
+    [InlineData("""{"Difficulty":"Hard"}""", "$.Difficulty", "expected the number of one of Easy, Hard")]
+    [InlineData("""{"Level":"3"}""", "$.Level", "could not be converted to System.Int32")]
+    [InlineData("""{"Scores":[1,null]}""", "$.Scores[1]", "")]
+    [InlineData("""{"Level":3,"Scores":[1,""", "$.Scores[1]", "")]
+    [InlineData("""{"Level":1e40}""", "$.Level", "could not be converted to System.Int32")]
+    public void A_record_that_would_be_filled_only_in_part_loads_fresh_naming_the_file_and_the_place(string content, string place, string problem)
+    {
+        File.WriteAllText(PathOf("data.json"), content);
+
+        Profile loaded = new JsonDataKeeper<Profile>(PathOf("data.json"), false).Load();
+
+        Assert.Equal((0, "", Difficulty.Easy), (loaded.Level, loaded.Name, loaded.Difficulty));
+        string info = Assert.Single(_h.LogLines.Messages(LogLevel.Info));
+        Assert.StartsWith($"Cannot load data from json: {PathOf("data.json")}: {place}", info);
+        Assert.Contains(problem, info);
+    }
+
+    [Fact]
+    public void Deep_nesting_is_refused_like_any_bad_text()
+    {
+        File.WriteAllText(PathOf("data.json"), """{"Level":3,"Unknown":""" + new string('[', 10000) + new string(']', 10000) + "}");
+
+        Assert.Equal(0, new JsonDataKeeper<Profile>(PathOf("data.json"), false).Load().Level);
+        Assert.Contains("depth", Assert.Single(_h.LogLines.Messages(LogLevel.Info)));
+    }
+
+    [Fact]
+    public void Numbers_that_are_not_finite_and_every_member_of_an_enumeration_round_trip()
+    {
+        var keeper = new JsonDataKeeper<Profile>(PathOf("data.json"), true);
+        keeper.Save(new Profile { Level = 2, Difficulty = Difficulty.Hard, Volume = float.NaN });
+
+        Profile loaded = keeper.Load();
+
+        Assert.Equal((2, Difficulty.Hard, float.NaN), (loaded.Level, loaded.Difficulty, loaded.Volume));
+        Assert.Empty(_h.LogLines.Lines);
     }
 }
