@@ -134,7 +134,7 @@ public sealed class FigureRenderer : Behaviour
         }
         FigureShape.Measure(_scratch, out LocalCentre, out LocalRadius, out _);
         if (_shape is null || !_shape.Matches(_scratch))
-            _shape = _scratch.Count > 0 ? rs.Intern(new FigureShape(_scratch)) : null;
+            _shape = _scratch.Count > 0 ? rs.Intern(_scratch) : null;
         return _shape is { IsOpaque: true } ? _shape : null;
     }
 

@@ -18,7 +18,7 @@ public sealed class RenderSystem : WorldSystem
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<FigureRenderer> _figures = new();
-    private readonly Dictionary<FigureShape, FigureShape> _shapes = new();
+    private readonly List<FigureShape> _shapes = new();
 
     /// <summary>Most distinct figure looks kept; figures of further looks are never drawn as pictures.</summary>
     public const int MaxFigureShapes = 64;
@@ -98,14 +98,19 @@ public sealed class RenderSystem : WorldSystem
         f.ListIndex = -1;
     }
 
-    /// <summary>The shape already kept that looks like <paramref name="shape"/>, or it, now kept; none once too many looks were seen.</summary>
-    internal FigureShape? Intern(FigureShape shape)
+    /// <summary>
+    /// The shape already kept that these parts make, or a new one, now kept; none once too many looks were seen.
+    /// A figure built like one seen before (a pooled one lent again) finds its shape without allocating.
+    /// </summary>
+    internal FigureShape? Intern(List<FigurePart> parts)
     {
-        if (_shapes.TryGetValue(shape, out FigureShape? kept))
-            return kept;
+        foreach (FigureShape kept in _shapes)
+            if (kept.Matches(parts))
+                return kept;
         if (_shapes.Count >= MaxFigureShapes)
             return null;
-        _shapes[shape] = shape;
+        var shape = new FigureShape(parts);
+        _shapes.Add(shape);
         return shape;
     }
 
