@@ -210,7 +210,15 @@ public sealed class Animator : Behaviour
         float dt = Core.Time.DeltaTime * _speed;
         for (int l = 0; l < _layers.Length; l++)
             Advance(l, dt);
-        if (_figure is null)
+        // A figure that shows no body (out of view, or drawn as a picture) needs no pose; it asks when it shows again.
+        if (_figure is { ShowsBody: true })
+            PoseFigure();
+    }
+
+    /// <summary>Hands the figure the layers' pose at their current times.</summary>
+    internal void PoseFigure()
+    {
+        if (_controller is null || _figure is null)
             return;
         _pose.Reset();
         for (int l = 0; l < _layers.Length; l++)

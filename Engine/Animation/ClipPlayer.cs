@@ -194,10 +194,13 @@ public sealed class ClipPlayer : Behaviour
                     StopState(s);
             }
         }
+        // Out of view nobody sees the pose; the figure asks for it when it comes back.
+        if (_figure is { InView: false })
+            return;
         Pose();
     }
 
-    private void Pose()
+    internal void Pose()
     {
         Prepare();
         _pose.Reset();

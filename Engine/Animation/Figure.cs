@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 
 namespace Engine.Animation;
 
@@ -8,7 +9,8 @@ namespace Engine.Animation;
 /// (Model, Body, Head, ArmLeft, ArmRight, LegLeft, LegRight and optionally Crown and Cape). Animators and clip
 /// players hand it their poses each frame; in the late tick it lays the clip player's pose over the animator's
 /// and sets the bones' local rotation, position and scale from their rest pose. A frame in which nothing
-/// posed the figure leaves the bones alone (a ragdoll moves them then).
+/// posed the figure leaves the bones alone (a ragdoll moves them then). While its <see cref="FigureRenderer"/> draws
+/// no body (out of view, or drawn as a picture) only the model bone is posed, and the rest catch up when it shows.
 /// </summary>
 public sealed class Figure : Behaviour
 {
@@ -21,6 +23,10 @@ public sealed class Figure : Behaviour
     private readonly FigurePose _result = new();
     private int _baseFrame = -1, _overlayFrame = -1;
     private bool _found;
+    private FigureRenderer? _renderer;
+    private Animator? _animator;
+    private ClipPlayer? _clips;
+    private bool _limbsPosed = true;
 
     /// <summary>The bone transform, or none when the figure has no such part.</summary>
     public Transform? GetBone(FigureBone bone)
@@ -32,7 +38,19 @@ public sealed class Figure : Behaviour
     /// <summary>The pose applied last, for tests and debugging.</summary>
     public FigurePose CurrentPose => _result;
 
-    protected internal override void OnInit() => FindBones();
+    protected internal override void OnInit()
+    {
+        FindBones();
+        _renderer = GetComponent<FigureRenderer>();
+        _animator = GetComponent<Animator>();
+        _clips = GetComponent<ClipPlayer>();
+    }
+
+    /// <summary>False while the figure's renderer draws none of its body: nobody sees its limbs then.</summary>
+    internal bool ShowsBody => _renderer is null || _renderer.ShowsBody;
+
+    /// <summary>False while the figure is out of the main camera's view: nobody sees any of it then.</summary>
+    internal bool InView => _renderer is null || !_renderer.IsCulled;
 
     /// <summary>Captures the bones' current local placement as the rest pose.</summary>
     public void CaptureRestPose()
@@ -47,11 +65,30 @@ public sealed class Figure : Behaviour
             }
     }
 
+    /// <summary>
+    /// Where <paramref name="part"/> sits relative to <paramref name="ancestor"/> with every bone between them in its
+    /// rest pose, whatever pose the figure is in now.
+    /// </summary>
+    public Matrix4x4 RestPlacement(Transform part, Transform ancestor)
+    {
+        FindBones();
+        Matrix4x4 m = Matrix4x4.Identity;
+        for (Transform? t = part; t is not null && t != ancestor; t = t.Parent)
+        {
+            int bone = Array.IndexOf(_bones, t);
+            Vector3 scale = bone >= 0 ? _restScales[bone] : t.LocalScale;
+            Quaternion rotation = bone >= 0 ? _restRotations[bone] : t.LocalRotation;
+            Vector3 position = bone >= 0 ? _restPositions[bone] : t.LocalPosition;
+            m *= Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        }
+        return m;
+    }
+
     /// <summary>Puts every bone back in its rest pose.</summary>
     public void ResetToRest()
     {
         _result.Reset();
-        ApplyResult();
+        ApplyResult(everyBone: true);
     }
 
     internal void SetBase(FigurePose pose)
@@ -67,8 +104,13 @@ public sealed class Figure : Behaviour
     }
 
     /// <summary>Applies what was handed in this frame at once (for players that sample outside the frame tick).</summary>
-    public void ApplyNow()
+    public void ApplyNow() => Apply(everyBone: false);
+
+    private void Apply(bool everyBone)
     {
+        // A frame unseen leaves the limbs behind, posed or not: they catch up when the body shows.
+        if (!everyBone && !ShowsBody)
+            _limbsPosed = false;
         int frame = Time.FrameCount;
         bool hasBase = _baseFrame == frame, hasOverlay = _overlayFrame == frame;
         if (!hasBase && !hasOverlay)
@@ -79,20 +121,35 @@ public sealed class Figure : Behaviour
             _result.Reset();
         if (hasOverlay)
             _result.Add(_overlay);
-        ApplyResult();
+        ApplyResult(everyBone);
+    }
+
+    /// <summary>Poses the bones that were left alone while the figure was out of view or drawn as a picture.</summary>
+    internal void CatchUp()
+    {
+        if (_limbsPosed)
+            return;
+        if (_animator is { IsActiveAndEnabled: true })
+            _animator.PoseFigure();
+        if (_clips is { IsActiveAndEnabled: true })
+            _clips.Pose();
+        Apply(everyBone: true);
     }
 
     protected internal override void OnLateTick() => ApplyNow();
 
-    private void ApplyResult()
+    /// <summary>
+    /// Sets the bones from the pose; while the figure's renderer draws no body (out of view, or a picture that only
+    /// follows the model) just the model bone, since nobody sees the others.
+    /// </summary>
+    private void ApplyResult(bool everyBone)
     {
+        _limbsPosed = everyBone || ShowsBody;
         for (int i = 0; i < FigurePose.BoneCount; i++)
         {
-            if (_bones[i] is not { } b || b.IsDestroyed)
+            if (_bones[i] is not { } b || b.IsDestroyed || (!_limbsPosed && i != (int)FigureBone.Model))
                 continue;
-            b.LocalRotation = Quaternion.Normalize(_restRotations[i] * _result.Rotations[i]);
-            b.LocalPosition = _restPositions[i] + _result.Offsets[i];
-            b.LocalScale = _restScales[i] * _result.Scales[i];
+            b.SetLocalPose(_restPositions[i] + _result.Offsets[i], _restRotations[i] * _result.Rotations[i], _restScales[i] * _result.Scales[i]);
         }
     }
 

@@ -26,12 +26,16 @@ public sealed class CountingRenderDevice : IRenderDevice
 
     public DrawCounters Counters { get; } = new();
 
+    /// <summary>When set, every mesh and impostor draw is also kept in it.</summary>
+    public DrawRecording? Recording { get; set; }
+
     public int ScreenWidth => _width();
     public int ScreenHeight => _height();
 
     public void BeginCamera(Camera camera, Light? light)
     {
         Counters.Cameras++;
+        Recording?.BeginCamera(camera);
         _inner?.BeginCamera(camera, light);
     }
 
@@ -43,7 +47,21 @@ public sealed class CountingRenderDevice : IRenderDevice
         Counters.Batches++;
         Counters.Instances += transforms.Length;
         Counters.Triangles += mesh.TriangleCount * transforms.Length;
+        Recording?.Add(mesh, material.Color, transforms);
         _inner?.DrawMeshInstanced(mesh, material, transforms, softEdge);
+    }
+
+    public void PrepareImpostors(FigureShape shape, Light? light) => _inner?.PrepareImpostors(shape, light);
+
+    public void DrawImpostors(FigureShape shape, ReadOnlySpan<Impostor> impostors)
+    {
+        if (impostors.Length == 0)
+            return;
+        Counters.DrawCalls++;
+        Counters.Impostors += impostors.Length;
+        Counters.Triangles += 2 * impostors.Length;
+        Recording?.Add(impostors);
+        _inner?.DrawImpostors(shape, impostors);
     }
 
     public void DrawText3D(TextLabel label, in Matrix4x4 placement)

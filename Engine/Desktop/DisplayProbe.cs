@@ -5,6 +5,37 @@ namespace Engine.Desktop;
 /// <summary>Checks that an X display can be opened before the window library tries, since it cannot recover from that failure.</summary>
 internal static unsafe class DisplayProbe
 {
+    /// <summary>
+    /// Keeps a connection to the display open until disposed. A virtual X server starts over whenever its last
+    /// client leaves, and a window opened while it does fails; holding on keeps it up while a window is opened anew.
+    /// </summary>
+    public static IDisposable Hold()
+    {
+        if ((!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11))
+            return new Connection(IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
+        {
+            NativeLibrary.Free(x11);
+            return new Connection(IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);
+        }
+        return new Connection(x11, close, ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero));
+    }
+
+    private sealed class Connection(IntPtr library, IntPtr close, IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero)
+                ((delegate* unmanaged<IntPtr, int>)close)(_display);
+            _display = IntPtr.Zero;
+            if (library != IntPtr.Zero)
+                NativeLibrary.Free(library);
+        }
+    }
+
     /// <summary>Why no window can be opened, or none when the display answers (or on systems without X).</summary>
     public static string? Problem()
     {

@@ -1,50 +1,78 @@
 namespace Engine.Desktop;
 
-/// <summary>The instanced, directionally lit surface shader (GLSL 330).</summary>
+/// <summary>
+/// The instanced, directionally lit surface shader (GLSL 330), in variants that leave out what a material does
+/// not use (its texture, the light, the highlight of a matte surface, the soft edge of blob shadows): a software
+/// renderer pays for every line a pixel runs. The attributes sit at fixed places, the ones raylib binds its own names to, the instance matrix
+/// past them: a mesh's vertex array keeps the instance attributes of the last draw, whichever variant made it.
+/// </summary>
 internal static class LitShader
 {
-    public const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
+    public static string Vertex(bool textured, bool lit, bool glossy, bool soft) => Defines(textured, lit, glossy, soft) + VertexBody;
+
+    public static string Fragment(bool textured, bool lit, bool glossy, bool soft) => Defines(textured, lit, glossy, soft) + FragmentBody;
+
+    private static string Defines(bool textured, bool lit, bool glossy, bool soft) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (lit ? "#define LIT\n" : "") + (glossy ? "#define GLOSSY\n" : "") +
+        (soft ? "#define SOFT\n" : "");
+
+    private const string VertexBody = """
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragNormal;
+        #if defined(TEXTURED) || defined(SOFT)
         out vec3 fragLocal;
+        #endif
+        #ifdef TEXTURED
         out vec3 fragLocalNormal;
+        #endif
+        #ifdef LIT
+        out vec3 fragNormal;
         out vec3 fragWorld;
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
+        #if defined(TEXTURED) || defined(SOFT)
             fragLocal = vertexPosition;
+        #endif
+        #ifdef TEXTURED
             fragLocalNormal = vertexNormal;
+        #endif
+        #ifdef LIT
+            fragWorld = world.xyz;
             // Exact for rotation times scale: the inverse transpose divides each axis by its squared length.
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+        #endif
             gl_Position = mvp * world;
         }
         """;
 
-    public const string Fragment = """
-        #version 330
-        in vec3 fragNormal;
+    private const string FragmentBody = """
+        #if defined(TEXTURED) || defined(SOFT)
         in vec3 fragLocal;
+        #endif
+        #ifdef TEXTURED
         in vec3 fragLocalNormal;
-        in vec3 fragWorld;
         uniform sampler2D texture0;
         uniform vec2 texOffset;
         uniform vec3 meshSize;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
+        #endif
+        #ifdef LIT
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform float glossiness;
-        uniform int unlit;
-        uniform int softEdge;
+        #endif
+        uniform vec4 colDiffuse;
         out vec4 finalColor;
+        #ifdef TEXTURED
         // Meshes carry no texture coordinates: each face shows the image once across the mesh's extent, upright and
         // unmirrored seen from outside (faces that look up or down have their top row towards +z).
         vec2 faceUv()
@@ -58,29 +86,32 @@ internal static class LitShader
                 return vec2(0.5 + p.z * sign(n.x), 0.5 - p.y);
             return vec2(0.5 - p.x * sign(n.z), 0.5 - p.y);
         }
+        #endif
         void main()
         {
-            vec4 base = colDiffuse * texture(texture0, faceUv() + texOffset);
-            if (softEdge == 1)
-            {
-                float r = length(fragLocal.xz) * 2.0;
-                base.a *= 1.0 - smoothstep(0.2, 1.0, r);
-            }
-            if (unlit == 1)
-            {
-                finalColor = base;
-                return;
-            }
+            vec4 base = colDiffuse;
+        #ifdef TEXTURED
+            base *= texture(texture0, faceUv() + texOffset);
+        #endif
+        #ifdef SOFT
+            float r = length(fragLocal.xz) * 2.0;
+            base.a *= 1.0 - smoothstep(0.2, 1.0, r);
+        #endif
+        #ifdef LIT
             vec3 n = normalize(fragNormal);
-            vec3 l = normalize(-lightDir);
             vec3 v = normalize(viewPos - fragWorld);
-            float diffuse = max(dot(n, l), 0.0);
+            float diffuse = max(dot(n, toLight), 0.0);
             // Sky light from above, a dimmer bounce from below.
             vec3 amb = ambient * mix(0.55, 1.1, n.y * 0.5 + 0.5);
-            float shine = pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * glossiness;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-            vec3 c = base.rgb * (amb + lightColor * diffuse) + lightColor * shine + vec3(rim);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            vec3 c = base.rgb * (amb + lightColor * diffuse) + vec3(edge * edge * edge * 0.18);
+        #ifdef GLOSSY
+            c += lightColor * (pow(max(dot(n, normalize(toLight + v)), 0.0), 40.0) * glossiness);
+        #endif
             finalColor = vec4(c, base.a);
+        #else
+            finalColor = base;
+        #endif
         }
         """;
 }

@@ -12,6 +12,8 @@ namespace Engine.Desktop;
 /// The desktop window: a resizable OpenGL 3.3 window with vertical sync and a frame-rate cap (both followed while it
 /// runs), the mouse (touch 0) and touch screen as the touch list, the keyboard, F11 for fullscreen, F12 for a
 /// screenshot in the data folder, and the application-pause hook when the window loses focus or is minimised.
+/// A frame is shown at the start of the next one's drawing, so the graphics driver draws it while the game works
+/// out the next.
 /// </summary>
 public sealed class RaylibPlatform : IPlatform
 {
@@ -26,15 +28,17 @@ public sealed class RaylibPlatform : IPlatform
     private Image _lastFrame;
     private bool _hasLastFrame;
     private bool _disposed;
+    private bool _framePending;
 
     /// <summary>Opens the window; throws <see cref="PlatformUnavailableException"/> when no OpenGL 3.3 context can be made.</summary>
     public RaylibPlatform(ProjectSettings settings)
     {
+        using IDisposable display = DisplayProbe.Hold();
         if (DisplayProbe.Problem() is { } problem)
             throw new PlatformUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
-        // Multisampling costs a software renderer about three times the frame; keep it for real GPUs.
+        // Multisampling costs a software renderer about three times the frame; keep it for real graphics cards.
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is not ("1" or "true"))
             flags |= ConfigFlags.Msaa4xHint;
         if (settings.VSync)
@@ -43,6 +47,15 @@ public sealed class RaylibPlatform : IPlatform
         Raylib.InitWindow(Math.Max(64, settings.WindowWidth), Math.Max(64, settings.WindowHeight), settings.Title);
         if (!Raylib.IsWindowReady())
             throw new PlatformUnavailableException("no OpenGL 3.3 context could be made");
+        // The kind of renderer shows only once there is a context: a software one gets the window again, without multisampling.
+        if ((flags & ConfigFlags.Msaa4xHint) != 0 && GlRenderer.IsSoftware(GlRenderer.Name()))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(Math.Max(64, settings.WindowWidth), Math.Max(64, settings.WindowHeight), settings.Title);
+            if (!Raylib.IsWindowReady())
+                throw new PlatformUnavailableException("no OpenGL 3.3 context could be made");
+        }
         GlVersion gl = Rlgl.GetVersion();
         if (gl is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20)
         {
@@ -84,6 +97,9 @@ public sealed class RaylibPlatform : IPlatform
 
     /// <summary>What the last frame drew (reset every frame).</summary>
     public DrawCounters Counters => _counting.Counters;
+
+    /// <summary>When set, the draws of the frames that follow are kept in it.</summary>
+    public DrawRecording? Recording { get => _counting.Recording; set => _counting.Recording = value; }
 
     /// <summary>Where F12 saved the last screenshot, if it did.</summary>
     public string? LastScreenshotPath { get; private set; }
@@ -162,6 +178,8 @@ public sealed class RaylibPlatform : IPlatform
             _paused = away;
             world.SendApplicationPause(away);
         }
+        // The last frame goes on screen now: it was rasterised while this one was worked out.
+        Present();
         _pacing.Apply();
 
         Raylib.BeginDrawing();
@@ -185,6 +203,17 @@ public sealed class RaylibPlatform : IPlatform
             _lastFrame = Raylib.LoadImageFromScreen();
             _hasLastFrame = true;
         }
+        // Started, not waited for: a software renderer draws it on its own threads while the next frame is computed.
+        GlRenderer.Flush();
+        _framePending = true;
+    }
+
+    /// <summary>Puts a frame drawn by <see cref="Render"/> on the screen now instead of at the start of the next one.</summary>
+    public void Present()
+    {
+        if (!_framePending)
+            return;
+        _framePending = false;
         Raylib.EndDrawing();
     }
 
@@ -248,6 +277,7 @@ public sealed class RaylibPlatform : IPlatform
         if (_disposed)
             return;
         _disposed = true;
+        Present();
         if (_hasLastFrame)
             Raylib.UnloadImage(_lastFrame);
         _device.Dispose();

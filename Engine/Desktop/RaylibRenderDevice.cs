@@ -11,11 +11,15 @@ namespace Engine.Desktop;
 internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 {
     private const int CornerSegments = 8;
+    private const int ImpostorTile = 96;
+    // raylib's names for glCullFace's two choices.
+    private const int CullFront = 0, CullBack = 1;
 
-    private readonly Shader _shader;
-    private Raylib_cs.Material _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locGloss, _locUnlit, _locSoft, _locTexOffset, _locMeshSize;
+    // The lit shader's variants, by what a draw uses: texture, light, highlight, soft edge.
+    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[16];
     private readonly Texture2D _white;
+    private LightState _light;
+    private int _lightVersion;
     private readonly Dictionary<FontAsset, Font> _fonts = new();
     // Keyed by the sprite, or by the pixels of one made at run time, which its copies share.
     private readonly Dictionary<object, Texture2D> _textures = new();
@@ -24,28 +28,26 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private readonly List<Raylib_cs.Mesh> _uploaded = new();
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private Camera? _camera;
+    private readonly Shader _impostorShader;
+    private Raylib_cs.Material _impostorMaterial;
+    private readonly int _locImpostorViewPos;
+    private readonly List<Texture2D> _atlases = new();
+    private readonly Engine.Rendering.Material _tintedPart = new("Tinted part", EColor.White);
+    private readonly Engine.Rendering.Material _maskPart = new("Tint mask", EColor.White) { Unlit = true };
 
     public RaylibRenderDevice()
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(_shader))
-            throw new PlatformUnavailableException("the lit shader does not compile on this OpenGL driver");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(_shader, "colDiffuse");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locGloss = Raylib.GetShaderLocation(_shader, "glossiness");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locSoft = Raylib.GetShaderLocation(_shader, "softEdge");
-        _locTexOffset = Raylib.GetShaderLocation(_shader, "texOffset");
-        _locMeshSize = Raylib.GetShaderLocation(_shader, "meshSize");
-        _shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(_shader, "texture0");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _white = Program(textured: false, lit: true, glossy: true, soft: false).Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+
+        _impostorShader = Raylib.LoadShaderFromMemory(ImpostorShader.Vertex, ImpostorShader.Fragment);
+        if (!Raylib.IsShaderValid(_impostorShader))
+            throw new PlatformUnavailableException("the impostor shader does not compile on this OpenGL driver");
+        _impostorShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_impostorShader, "mvp");
+        _impostorShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_impostorShader, "instanceTransform");
+        _impostorShader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(_impostorShader, "texture0");
+        _locImpostorViewPos = Raylib.GetShaderLocation(_impostorShader, "viewPos");
+        _impostorMaterial = Raylib.LoadMaterialDefault();
+        _impostorMaterial.Shader = _impostorShader;
     }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
@@ -74,14 +76,56 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         Rlgl.DisableBackfaceCulling();
+        SetLight(light, camera.Transform.Position);
+    }
 
+    /// <summary>The light and eye the lit variants shade with; each variant takes them up when next used.</summary>
+    private readonly record struct LightState(Vector3 ToLight, Vector3 Color, Vector3 Ambient, Vector3 Eye);
+
+    private void SetLight(Light? light, Vector3 eye)
+    {
         Vector3 dir = light?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
         EColor lc = light is null ? EColor.White : light.Color * light.Intensity;
         EColor amb = light?.AmbientColor ?? new EColor(0.5f, 0.5f, 0.55f);
-        SetVec3(_locLightDir, dir);
-        SetVec3(_locLightColor, new Vector3(lc.R, lc.G, lc.B));
-        SetVec3(_locAmbient, new Vector3(amb.R, amb.G, amb.B));
-        SetVec3(_locViewPos, camera.Transform.Position);
+        _light = new LightState(-Vector3.Normalize(dir), new Vector3(lc.R, lc.G, lc.B), new Vector3(amb.R, amb.G, amb.B), eye);
+        _lightVersion++;
+    }
+
+    /// <summary>One variant of the lit shader, with its raylib material and uniform places.</summary>
+    private sealed class SurfaceProgram
+    {
+        public Shader Shader;
+        public Raylib_cs.Material Material;
+        public int ToLight, LightColor, Ambient, ViewPos, Gloss, TexOffset, MeshSize;
+        public int LightVersion = -1;
+    }
+
+    private SurfaceProgram Program(bool textured, bool lit, bool glossy, bool soft)
+    {
+        int key = (textured ? 1 : 0) | (lit ? 2 : 0) | (glossy ? 4 : 0) | (soft ? 8 : 0);
+        if (_programs[key] is { } ready)
+            return ready;
+        Shader shader = Raylib.LoadShaderFromMemory(LitShader.Vertex(textured, lit, glossy, soft), LitShader.Fragment(textured, lit, glossy, soft));
+        if (!Raylib.IsShaderValid(shader))
+            throw new PlatformUnavailableException("the lit shader does not compile on this OpenGL driver");
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(shader, "colDiffuse");
+        shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(shader, "texture0");
+        var program = new SurfaceProgram
+        {
+            Shader = shader,
+            Material = Raylib.LoadMaterialDefault(),
+            ToLight = Raylib.GetShaderLocation(shader, "toLight"),
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
+            Ambient = Raylib.GetShaderLocation(shader, "ambient"),
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos"),
+            Gloss = Raylib.GetShaderLocation(shader, "glossiness"),
+            TexOffset = Raylib.GetShaderLocation(shader, "texOffset"),
+            MeshSize = Raylib.GetShaderLocation(shader, "meshSize"),
+        };
+        program.Material.Shader = shader;
+        return _programs[key] = program;
     }
 
     public void DrawLine3D(Vector3 start, Vector3 end, EColor color) => Raylib.DrawLine3D(start, end, ToRaylib(color));
@@ -105,24 +149,205 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             _instances = new Matrix4x4[Math.Max(transforms.Length, _instances.Length * 2)];
         for (int i = 0; i < transforms.Length; i++)
             _instances[i] = Matrix4x4.Transpose(transforms[i]);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture is { } texture ? SurfaceTexture(texture) : _white;
-        float gloss = material.Glossiness;
-        int unlit = material.Unlit ? 1 : 0, soft = softEdge ? 1 : 0;
-        Vector2 offset = material.TextureOffset;
-        Vector3 size = mesh.Size;
-        Raylib.SetShaderValue(_shader, _locTexOffset, &offset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locMeshSize, &size, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locGloss, &gloss, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locSoft, &soft, ShaderUniformDataType.Int);
+        bool textured = material.Texture is not null;
+        SurfaceProgram program = Program(textured, !material.Unlit, !material.Unlit && material.Glossiness > 0f, softEdge);
+        Shader shader = program.Shader;
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture is { } texture ? SurfaceTexture(texture) : _white;
+        if (textured)
+        {
+            Vector2 offset = material.TextureOffset;
+            Vector3 size = mesh.Size;
+            Raylib.SetShaderValue(shader, program.TexOffset, &offset, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, program.MeshSize, &size, ShaderUniformDataType.Vec3);
+        }
+        if (!material.Unlit)
+        {
+            float gloss = material.Glossiness;
+            if (program.Gloss >= 0)
+                Raylib.SetShaderValue(shader, program.Gloss, &gloss, ShaderUniformDataType.Float);
+            if (program.LightVersion != _lightVersion)
+            {
+                program.LightVersion = _lightVersion;
+                Vector3 toLight = _light.ToLight, color = _light.Color, ambient = _light.Ambient, eye = _light.Eye;
+                Raylib.SetShaderValue(shader, program.ToLight, &toLight, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(shader, program.LightColor, &color, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(shader, program.Ambient, &ambient, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(shader, program.ViewPos, &eye, ShaderUniformDataType.Vec3);
+            }
+        }
         bool blend = material.IsTransparent || softEdge;
         if (blend)
             Rlgl.DisableDepthMask();
+        // The view turns world handedness round, so the outward (counter-clockwise) faces show clockwise on screen.
+        if (mesh.IsClosed)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+        }
         fixed (Matrix4x4* p = _instances)
-            Raylib.DrawMeshInstanced(gpu, _material, p, transforms.Length);
+            Raylib.DrawMeshInstanced(gpu, program.Material, p, transforms.Length);
+        if (mesh.IsClosed)
+        {
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.DisableBackfaceCulling();
+        }
         if (blend)
             Rlgl.EnableDepthMask();
+    }
+
+    // ------------------------------------------------------------------ impostors
+
+    /// <summary>Where one shape's pictures are: its atlas and the size of one view in texture units.</summary>
+    private sealed record ImpostorAtlas(Texture2D Texture, float TileU, float TileV);
+
+    public void PrepareImpostors(FigureShape shape, Light? light)
+    {
+        if (shape.DeviceData is ImpostorAtlas)
+            return;
+        shape.DeviceData = Capture(shape, light);
+    }
+
+    public void DrawImpostors(FigureShape shape, ReadOnlySpan<Impostor> impostors)
+    {
+        if (impostors.Length == 0 || shape.DeviceData is not ImpostorAtlas atlas || _camera is null)
+            return;
+        if (_instances.Length < impostors.Length)
+            _instances = new Matrix4x4[Math.Max(impostors.Length, _instances.Length * 2)];
+        for (int i = 0; i < impostors.Length; i++)
+        {
+            Impostor m = impostors[i];
+            int column = m.View % FigureShape.Yaws, row = m.View / FigureShape.Yaws;
+            // Rows here are the shader's columns once transposed, as for mesh instances.
+            _instances[i] = Matrix4x4.Transpose(new Matrix4x4(
+                m.Centre.X, m.Centre.Y, m.Centre.Z, 0f,
+                m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A,
+                column * atlas.TileU, row * atlas.TileV, atlas.TileU, atlas.TileV,
+                m.HalfWidth, m.HalfHeight, 0f, 1f));
+        }
+        Vector3 eye = _camera.Transform.Position;
+        Raylib.SetShaderValue(_impostorShader, _locImpostorViewPos, &eye, ShaderUniformDataType.Vec3);
+        _impostorMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = atlas.Texture;
+        Raylib_cs.Mesh quad = Upload(Engine.Rendering.Mesh.Get(MeshKind.Quad, new Vector3(1f, 1f, 0f)));
+        fixed (Matrix4x4* p = _instances)
+            Raylib.DrawMeshInstanced(quad, _impostorMaterial, p, impostors.Length);
+    }
+
+    /// <summary>
+    /// Pictures the shape from every view into an atlas: the lit colours on the left (tinted parts in white), on the
+    /// right which pixels take the tint. Each view looks along +z, as the game's camera does, so the light falls as
+    /// it will on the figures.
+    /// </summary>
+    private ImpostorAtlas Capture(FigureShape shape, Light? light)
+    {
+        int columns = FigureShape.Yaws, rows = FigureShape.Elevations.Length;
+        int width = columns * ImpostorTile * 2, height = rows * ImpostorTile;
+        RenderTexture2D target = Raylib.LoadRenderTexture(width, height);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Rlgl.EnableDepthTest();
+        float r = MathF.Max(shape.Radius, 1e-3f), w = MathF.Max(shape.HalfWidth, 1e-3f), distance = r * 4f;
+        var projection = new Matrix4x4(
+            1f / w, 0, 0, 0,
+            0, 1f / r, 0, 0,
+            0, 0, 2f / (distance * 2f), 0,
+            0, 0, -1f, 1);
+        Span<Matrix4x4> one = stackalloc Matrix4x4[1];
+        for (int row = 0; row < rows; row++)
+            for (int column = 0; column < columns; column++)
+            {
+                Matrix4x4 turn = Matrix4x4.CreateRotationY(column * MathF.Tau / columns);
+                Vector3 centre = Vector3.Transform(shape.Centre, turn);
+                Quaternion look = Engine.Core.Rotation.Euler(FigureShape.Elevations[row], 0f, 0f);
+                Vector3 eye = centre - Vector3.Transform(Vector3.UnitZ, look) * distance;
+                Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(look) * Matrix4x4.CreateTranslation(eye), out Matrix4x4 view);
+                for (int pass = 0; pass < 2; pass++)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.Viewport((pass * columns + column) * ImpostorTile, row * ImpostorTile, ImpostorTile, ImpostorTile);
+                    Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+                    Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+                    SetLight(light, eye);
+                    foreach (FigurePart part in shape.Parts)
+                    {
+                        Engine.Rendering.Material material = part.Material;
+                        if (pass == 1)
+                        {
+                            _maskPart.Color = part.Tinted ? EColor.White : EColor.Black;
+                            material = _maskPart;
+                        }
+                        else if (part.Tinted)
+                        {
+                            _tintedPart.Glossiness = material.Glossiness;
+                            _tintedPart.Unlit = material.Unlit;
+                            _tintedPart.Texture = material.Texture;
+                            _tintedPart.TextureOffset = material.TextureOffset;
+                            material = _tintedPart;
+                        }
+                        one[0] = part.Placement * turn;
+                        Engine.Rendering.Mesh mesh = part.Mesh.ForPixelsPerUnit(ImpostorTile / (2f * r));
+                        DrawMeshInstanced(mesh, material, one, softEdge: false);
+                    }
+                }
+            }
+        Raylib.EndTextureMode();
+        Image image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Bleed((byte*)image.Data, image.Width, image.Height);
+        Texture2D atlas = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        // Filtered within the nearest mipmap: smaller pictures stay smooth without blending two of them per pixel.
+        Raylib.GenTextureMipmaps(ref atlas);
+        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
+        _atlases.Add(atlas);
+        return new ImpostorAtlas(atlas, 1f / (columns * 2), 1f / rows);
+    }
+
+    /// <summary>
+    /// Gives the empty pixels round each picture the colour of their nearest drawn neighbours (alpha stays 0), so
+    /// filtering at the outline blends towards the figure's colour rather than black.
+    /// </summary>
+    private static void Bleed(byte* pixels, int width, int height)
+    {
+        var filled = new bool[width * height];
+        for (int i = 0; i < filled.Length; i++)
+            filled[i] = pixels[i * 4 + 3] > 0;
+        var next = new bool[filled.Length];
+        for (int pass = 0; pass < 3; pass++)
+        {
+            Array.Copy(filled, next, filled.Length);
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
+                {
+                    int i = y * width + x;
+                    if (filled[i])
+                        continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx, ny = y + dy;
+                            if (nx < 0 || ny < 0 || nx >= width || ny >= height || !filled[ny * width + nx])
+                                continue;
+                            byte* q = pixels + (ny * width + nx) * 4;
+                            r += q[0];
+                            g += q[1];
+                            b += q[2];
+                            n++;
+                        }
+                    if (n == 0)
+                        continue;
+                    byte* p = pixels + i * 4;
+                    p[0] = (byte)(r / n);
+                    p[1] = (byte)(g / n);
+                    p[2] = (byte)(b / n);
+                    next[i] = true;
+                }
+            (filled, next) = (next, filled);
+        }
     }
 
     private Raylib_cs.Mesh Upload(Engine.Rendering.Mesh mesh)
@@ -438,8 +663,6 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         }
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
-
     internal static RColor ToRaylib(EColor c) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
             (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
@@ -452,7 +675,13 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         foreach (Texture2D t in _textures.Values.Concat(_surfaceTextures.Values))
             if (t.Id != Rlgl.GetTextureIdDefault())
                 Raylib.UnloadTexture(t);
-        Raylib.UnloadShader(_shader);
+        foreach (Texture2D t in _atlases)
+            Raylib.UnloadTexture(t);
+        foreach (SurfaceProgram? program in _programs)
+            if (program is not null)
+                Raylib.UnloadShader(program.Shader);
+        Raylib.UnloadShader(_impostorShader);
+        _atlases.Clear();
         _fonts.Clear();
         _textures.Clear();
         _surfaceTextures.Clear();

@@ -17,6 +17,15 @@ public interface IRenderDevice
 
     void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> transforms, bool softEdge);
 
+    /// <summary>
+    /// Readies the pictures that <see cref="DrawImpostors"/> shows of <paramref name="shape"/>, lit by
+    /// <paramref name="light"/>; called outside a camera's pass, in each frame that draws the shape's impostors.
+    /// </summary>
+    void PrepareImpostors(FigureShape shape, Light? light) { }
+
+    /// <summary>Figures drawn as camera-facing pictures of <paramref name="shape"/>, each tinted by its own colour.</summary>
+    void DrawImpostors(FigureShape shape, ReadOnlySpan<Impostor> impostors) { }
+
     void DrawText3D(TextLabel label, in Matrix4x4 placement);
 
     void DrawSprite3D(SpriteRenderer sprite, in Matrix4x4 placement);

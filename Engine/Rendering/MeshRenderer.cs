@@ -16,6 +16,9 @@ public sealed class MeshRenderer : Renderer
     internal RenderBatch? Batch;
     internal int BatchIndex = -1;
 
+    /// <summary>The figure whose body this is a part of, which decides how it is drawn.</summary>
+    internal FigureRenderer? Owner;
+
     public MeshKind MeshKind
     {
         get => _mesh;
@@ -39,7 +42,18 @@ public sealed class MeshRenderer : Renderer
     public Mesh Mesh => _built ??= Mesh.Get(_mesh, _size, _radius);
 
     /// <summary>Draws a soft round shadow on the ground under the mesh.</summary>
-    public bool CastShadow { get => _castShadow; set => _castShadow = value; }
+    public bool CastShadow
+    {
+        get => _castShadow;
+        set
+        {
+            if (_castShadow == value)
+                return;
+            _castShadow = value;
+            if (Batch is not null)
+                Batch.ShadowCasters += value ? 1 : -1;
+        }
+    }
 
     /// <summary>Size of the blob shadow relative to the mesh's footprint.</summary>
     public float ShadowScale { get => _shadowScale; set => _shadowScale = value; }
@@ -47,10 +61,27 @@ public sealed class MeshRenderer : Renderer
     private void MeshChanged()
     {
         _built = null;
+        Owner?.PartChanged();
         Rebatch();
     }
 
-    protected override void MaterialChanged() => Rebatch();
+    protected override void MaterialChanged()
+    {
+        Owner?.PartChanged();
+        Rebatch();
+    }
+
+    protected internal override void OnEnable()
+    {
+        Owner?.PartChanged();
+        base.OnEnable();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Owner?.PartChanged();
+        base.OnDisable();
+    }
 
     private void Rebatch()
     {

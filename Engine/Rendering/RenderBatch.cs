@@ -17,5 +17,8 @@ public sealed class RenderBatch
 
     public int Count => Members.Count;
 
+    /// <summary>How many of the members cast a blob shadow.</summary>
+    public int ShadowCasters { get; internal set; }
+
     public IReadOnlyList<MeshRenderer> Renderers => Members;
 }

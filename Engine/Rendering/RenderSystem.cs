@@ -17,6 +17,17 @@ public sealed class RenderSystem : WorldSystem
     private readonly List<TextLabel> _labels = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ParticleSystem> _particles = new();
+    private readonly List<FigureRenderer> _figures = new();
+    private readonly List<FigureShape> _shapes = new();
+
+    /// <summary>Most distinct figure looks kept; figures of further looks are never drawn as pictures.</summary>
+    public const int MaxFigureShapes = 64;
+
+    /// <summary>How many figures in view, the tallest on the screen, may be drawn in full.</summary>
+    public int FullFigureBudget { get; set; } = 40;
+
+    /// <summary>How many figures in view, the tallest on the screen, may be drawn with their parts (in full or simpler); the rest are pictures.</summary>
+    public int DetailedFigureBudget { get; set; } = 120;
 
     public static RenderSystem Of(World world) => world.GetSystem<RenderSystem>();
 
@@ -26,6 +37,7 @@ public sealed class RenderSystem : WorldSystem
     public IReadOnlyList<TextLabel> Labels => _labels;
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+    public IReadOnlyList<FigureRenderer> Figures => _figures;
 
     public Camera? MainCamera
     {
@@ -67,6 +79,41 @@ public sealed class RenderSystem : WorldSystem
 
     internal void Remove(ParticleSystem p) => _particles.Remove(p);
 
+    internal void Add(FigureRenderer f)
+    {
+        if (f.ListIndex >= 0)
+            return;
+        f.ListIndex = _figures.Count;
+        _figures.Add(f);
+    }
+
+    internal void Remove(FigureRenderer f)
+    {
+        if (f.ListIndex < 0)
+            return;
+        FigureRenderer moved = _figures[^1];
+        _figures[f.ListIndex] = moved;
+        moved.ListIndex = f.ListIndex;
+        _figures.RemoveAt(_figures.Count - 1);
+        f.ListIndex = -1;
+    }
+
+    /// <summary>
+    /// The shape already kept that these parts make, or a new one, now kept; none once too many looks were seen.
+    /// A figure built like one seen before (a pooled one lent again) finds its shape without allocating.
+    /// </summary>
+    internal FigureShape? Intern(List<FigurePart> parts)
+    {
+        foreach (FigureShape kept in _shapes)
+            if (kept.Matches(parts))
+                return kept;
+        if (_shapes.Count >= MaxFigureShapes)
+            return null;
+        var shape = new FigureShape(parts);
+        _shapes.Add(shape);
+        return shape;
+    }
+
     internal void Add(Renderer r)
     {
         switch (r)
@@ -84,6 +131,8 @@ public sealed class RenderSystem : WorldSystem
                 m.Batch = batch;
                 m.BatchIndex = batch.Members.Count;
                 batch.Members.Add(m);
+                if (m.CastShadow)
+                    batch.ShadowCasters++;
                 break;
             case TextLabel t:
                 if (!_labels.Contains(t)) _labels.Add(t);
@@ -107,6 +156,8 @@ public sealed class RenderSystem : WorldSystem
                 members[m.BatchIndex] = moved;
                 moved.BatchIndex = m.BatchIndex;
                 members.RemoveAt(last);
+                if (m.CastShadow)
+                    batch.ShadowCasters--;
                 m.Batch = null;
                 m.BatchIndex = -1;
                 if (members.Count == 0)
@@ -128,5 +179,7 @@ public sealed class RenderSystem : WorldSystem
     {
         _batches.Clear();
         _batchByKey.Clear();
+        _figures.Clear();
+        _shapes.Clear();
     }
 }

@@ -4,36 +4,84 @@ using Engine.Core;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Draws the 3D part of a frame through a device: for each camera in depth order, the opaque batches, the
-/// blob shadows, sprites and labels, transparent batches, particles, then debug lines. Allocates nothing once warmed up.
+/// Draws the 3D part of a frame through a device: for each camera in depth order, the opaque batches of small
+/// meshes, the figures drawn as pictures, the opaque batches of large meshes, the blob shadows, sprites and labels,
+/// transparent batches, particles, then debug lines.
+/// What lies outside a camera's view is skipped; each mesh instance is drawn in the coarsest version that still
+/// looks round at its size on the screen, and each figure at the detail its size asks for (chosen through the main
+/// camera, within the world's budgets of detailed figures). Allocates nothing once warmed up.
 /// </summary>
 public sealed class SceneDrawer
 {
+    /// <summary>How many times coarser than <see cref="Tolerance"/> the parts of a figure at <see cref="FigureDetail.Simple"/> are rounded.</summary>
+    public const float SimpleCoarsening = 2.5f;
+
+    private const int MaxDetails = 8;
+
+    // Meshes bigger than this (track pieces, the ground) are drawn after the rest.
+    private const float LargeRadius = 5f;
+
+    // How much of the way to a crowd's new budget thresholds they move each frame.
+    private const float BudgetEasing = 0.2f;
     private static readonly Material ShadowMaterial = new("Blob Shadow", new Color(0.06f, 0.09f, 0.2f, 0.5f)) { Unlit = true };
+    private static readonly Mesh ShadowDisc = Mesh.Get(MeshKind.Disc, new Vector3(1f, 0f, 1f));
     private Matrix4x4[] _matrices = new Matrix4x4[256];
+    private Matrix4x4[] _sorted = new Matrix4x4[256];
+    private byte[] _details = new byte[256];
+    private readonly int[] _counts = new int[MaxDetails];
+    private readonly int[] _starts = new int[MaxDetails];
+    private Impostor[] _impostors = new Impostor[64];
+    private float[] _heights = new float[64];
+    private float[] _ranked = new float[64];
+    private float _fullCut, _detailCut;
+    private float[] _depths = new float[64];
+    private readonly List<FigureShape> _pictured = new();
+
+    /// <summary>How far, in pixels, a drawn surface may stray from the true one.</summary>
+    public float Tolerance { get; set; } = Mesh.DefaultTolerance;
 
     public void Draw(World world, IRenderDevice device)
     {
         RenderSystem? rs = world.FindSystem<RenderSystem>();
         if (rs is null)
             return;
+        Camera? main = rs.MainCamera;
+        _pictured.Clear();
+        if (main is not null)
+            ChooseFigureDetails(rs, new ViewVolume(main), device);
         IReadOnlyList<Camera> cameras = rs.Cameras;
         DebugLines? lines = world.FindSystem<DebugLines>();
         for (int c = 0; c < cameras.Count; c++)
         {
             Camera camera = cameras[c];
+            var view = new ViewVolume(camera);
+            bool isMain = camera == main;
             device.BeginCamera(camera, rs.MainLight);
-            DrawBatches(rs, device, transparent: false);
-            DrawShadows(rs, device);
+            // Small things stand in front of big ones (figures on the road, the road on the ground): drawn first, they
+            // hide what is behind them before it is shaded.
+            DrawBatches(rs, device, view, isMain, transparent: false, large: false);
+            DrawImpostors(rs, device, view);
+            DrawBatches(rs, device, view, isMain, transparent: false, large: true);
+            DrawShadows(rs, device, view, isMain);
             Vector3 eye = camera.Transform.Position;
             IReadOnlyList<SpriteRenderer> sprites = rs.Sprites;
             for (int i = 0; i < sprites.Count; i++)
-                device.DrawSprite3D(sprites[i], sprites[i].FacingMatrix(eye));
-            DrawBatches(rs, device, transparent: true);
+            {
+                Transform t = sprites[i].Transform;
+                if (view.Sees(t.Position, sprites[i].Size.Length() * 0.5f * MaxScale(t.LocalToWorldMatrix)))
+                    device.DrawSprite3D(sprites[i], sprites[i].FacingMatrix(eye));
+            }
+            DrawBatches(rs, device, view, isMain, transparent: true, large: null);
             IReadOnlyList<TextLabel> labels = rs.Labels;
             for (int i = 0; i < labels.Count; i++)
-                if (labels[i].Text.Length > 0 && labels[i].Color.A > 0.003f)
-                    device.DrawText3D(labels[i], labels[i].DrawMatrix(eye));
+            {
+                TextLabel label = labels[i];
+                if (label.Text.Length == 0 || label.Color.A <= 0.003f)
+                    continue;
+                float reach = label.FontSize * (label.Text.Length * 0.6f + 1f) * MaxScale(label.Transform.LocalToWorldMatrix);
+                if (view.Sees(label.Transform.Position, reach))
+                    device.DrawText3D(label, label.DrawMatrix(eye));
+            }
             IReadOnlyList<ParticleSystem> particles = rs.ParticleSystems;
             for (int i = 0; i < particles.Count; i++)
                 if (particles[i].ParticleCount > 0)
@@ -43,7 +91,107 @@ public sealed class SceneDrawer
         }
     }
 
-    private void DrawBatches(RenderSystem rs, IRenderDevice device, bool transparent)
+    /// <summary>
+    /// Sets each figure's detail from its height on the main camera's screen and readies the pictures that will be
+    /// drawn. Only the tallest <see cref="RenderSystem.FullFigureBudget"/> figures may be drawn in full and the
+    /// tallest <see cref="RenderSystem.DetailedFigureBudget"/> with their parts: in a big crowd the thresholds rise to
+    /// the heights of the figures that fill those budgets, eased over a few frames.
+    /// </summary>
+    private void ChooseFigureDetails(RenderSystem rs, ViewVolume view, IRenderDevice device)
+    {
+        IReadOnlyList<FigureRenderer> figures = rs.Figures;
+        if (_heights.Length < figures.Count)
+        {
+            _heights = new float[Math.Max(figures.Count, _heights.Length * 2)];
+            _ranked = new float[_heights.Length];
+        }
+        int seen = 0;
+        for (int i = 0; i < figures.Count; i++)
+        {
+            FigureRenderer f = figures[i];
+            _heights[i] = -1f;
+            if (f.BodyParts.Count == 0)
+                continue;
+            f.Shape(rs);
+            Bounds(f, out Vector3 centre, out float radius);
+            if (!view.Sees(centre, radius))
+            {
+                f.Show(culled: true, f.Detail);
+                continue;
+            }
+            _heights[i] = 2f * radius * view.PixelsPerUnit(view.Depth(centre));
+            _ranked[seen++] = _heights[i];
+        }
+        // The height of the last figure each budget holds, tallest first; none while it holds every figure in view.
+        float fullCut = 0f, detailCut = 0f;
+        if (seen > rs.FullFigureBudget || seen > rs.DetailedFigureBudget)
+        {
+            Array.Sort(_ranked, 0, seen);
+            fullCut = seen > rs.FullFigureBudget ? _ranked[seen - Math.Max(1, rs.FullFigureBudget)] : 0f;
+            detailCut = seen > rs.DetailedFigureBudget ? _ranked[seen - Math.Max(1, rs.DetailedFigureBudget)] : 0f;
+        }
+        // A figure keeps its detail down to its threshold less the margin: that is where the budget's height must lie.
+        _fullCut += (fullCut / (1f - FigureRenderer.Hysteresis) - _fullCut) * BudgetEasing;
+        _detailCut += (detailCut / (1f - FigureRenderer.Hysteresis) - _detailCut) * BudgetEasing;
+        for (int i = 0; i < figures.Count; i++)
+        {
+            if (_heights[i] < 0f)
+                continue;
+            FigureRenderer f = figures[i];
+            FigureShape? shape = f.Shape(rs);
+            FigureDetail detail = FigureRenderer.Choose(f.Detail, _heights[i], MathF.Max(f.FullDetailPixels, _fullCut), MathF.Max(f.ImpostorPixels, _detailCut));
+            if (detail == FigureDetail.Impostor && (shape is null || (f.SharedMaterial?.IsTransparent ?? false)))
+                detail = FigureDetail.Simple;
+            f.Show(culled: false, detail);
+            if (detail == FigureDetail.Impostor && !_pictured.Contains(shape!))
+            {
+                _pictured.Add(shape!);
+                device.PrepareImpostors(shape!, rs.MainLight);
+            }
+        }
+    }
+
+    private static void Bounds(FigureRenderer f, out Vector3 centre, out float radius)
+    {
+        Matrix4x4 m = f.Model.LocalToWorldMatrix;
+        centre = Vector3.Transform(f.LocalCentre, m);
+        radius = f.LocalRadius * MaxScale(m);
+    }
+
+    private void DrawImpostors(RenderSystem rs, IRenderDevice device, ViewVolume view)
+    {
+        IReadOnlyList<FigureRenderer> figures = rs.Figures;
+        foreach (FigureShape shape in _pictured)
+        {
+            int n = 0;
+            for (int i = 0; i < figures.Count; i++)
+            {
+                FigureRenderer f = figures[i];
+                if (f.Detail != FigureDetail.Impostor || !ReferenceEquals(f.Shape(rs), shape))
+                    continue;
+                Bounds(f, out Vector3 centre, out float radius);
+                if (!view.Sees(centre, radius))
+                    continue;
+                Matrix4x4 m = f.Model.LocalToWorldMatrix;
+                int picture = FigureShape.ViewIndex(new Vector3(m.M31, m.M32, m.M33), centre - view.Eye);
+                if (n == _impostors.Length)
+                {
+                    Array.Resize(ref _impostors, n * 2);
+                    Array.Resize(ref _depths, n * 2);
+                }
+                float scale = radius / MathF.Max(shape.Radius, 1e-6f);
+                _depths[n] = view.Depth(centre);
+                _impostors[n++] = new Impostor(centre, shape.HalfWidth * scale, radius, f.SharedMaterial?.Color ?? Color.White, picture);
+            }
+            if (n == 0)
+                continue;
+            // Nearest first: the pictures behind then fail the depth test before they are shaded.
+            Array.Sort(_depths, _impostors, 0, n);
+            device.DrawImpostors(shape, _impostors.AsSpan(0, n));
+        }
+    }
+
+    private void DrawBatches(RenderSystem rs, IRenderDevice device, ViewVolume view, bool isMain, bool transparent, bool? large)
     {
         IReadOnlyList<RenderBatch> batches = rs.Batches;
         for (int b = 0; b < batches.Count; b++)
@@ -51,43 +199,144 @@ public sealed class SceneDrawer
             RenderBatch batch = batches[b];
             if (batch.Material.IsTransparent != transparent || batch.Material.Color.A <= 0.003f)
                 continue;
+            if (large is { } wanted && batch.Mesh.BoundingRadius > LargeRadius != wanted)
+                continue;
+            Mesh mesh = batch.Mesh;
             List<MeshRenderer> members = batch.Members;
             Reserve(members.Count);
+            Array.Clear(_counts);
+            int n = 0;
             for (int i = 0; i < members.Count; i++)
-                _matrices[i] = members[i].Transform.LocalToWorldMatrix;
-            device.DrawMeshInstanced(batch.Mesh, batch.Material, _matrices.AsSpan(0, members.Count), softEdge: false);
+            {
+                MeshRenderer m = members[i];
+                float tolerance = Tolerance;
+                if (m.Owner is { } owner)
+                {
+                    if (owner.Detail == FigureDetail.Impostor || (isMain && owner.Culled))
+                        continue;
+                    if (owner.Detail == FigureDetail.Simple)
+                        tolerance *= SimpleCoarsening;
+                }
+                Add(view, mesh, m.Transform.LocalToWorldMatrix, tolerance, ref n);
+            }
+            Flush(device, mesh, batch.Material, n, softEdge: false);
         }
     }
 
-    private void DrawShadows(RenderSystem rs, IRenderDevice device)
+    private void DrawShadows(RenderSystem rs, IRenderDevice device, ViewVolume view, bool isMain)
     {
+        Mesh disc = ShadowDisc;
+        Array.Clear(_counts);
         int n = 0;
         IReadOnlyList<RenderBatch> batches = rs.Batches;
         for (int b = 0; b < batches.Count; b++)
         {
+            if (batches[b].ShadowCasters == 0)
+                continue;
             List<MeshRenderer> members = batches[b].Members;
             for (int i = 0; i < members.Count; i++)
             {
                 MeshRenderer m = members[i];
-                if (!m.CastShadow)
+                if (!m.CastShadow || (m.Owner is { } owner && (owner.Detail == FigureDetail.Impostor || (isMain && owner.Culled))))
                     continue;
                 Reserve(n + 1);
                 Transform t = m.Transform;
-                Vector3 scale = t.LossyScale;
-                Vector3 size = m.Size * scale;
+                Vector3 size = m.Size * t.LossyScale;
                 float foot = MathF.Max(size.X, size.Z) * 1.9f * m.ShadowScale;
                 Vector3 p = t.Position;
                 // The blob lies at the mesh's base, just above the ground it stands on.
-                _matrices[n++] = Matrix4x4.CreateScale(foot, 1f, foot) * Matrix4x4.CreateTranslation(p.X, p.Y - size.Y * 0.5f + 0.02f, p.Z);
+                Matrix4x4 placement = Matrix4x4.CreateScale(foot, 1f, foot) * Matrix4x4.CreateTranslation(p.X, p.Y - size.Y * 0.5f + 0.02f, p.Z);
+                Add(view, disc, placement, Tolerance, ref n);
             }
         }
-        if (n > 0)
-            device.DrawMeshInstanced(Mesh.Get(MeshKind.Disc, new Vector3(1f, 0f, 1f)), ShadowMaterial, _matrices.AsSpan(0, n), softEdge: true);
+        Flush(device, disc, ShadowMaterial, n, softEdge: true);
+    }
+
+    /// <summary>Keeps an instance that the view sees, with the detail its size on the screen needs.</summary>
+    private void Add(ViewVolume view, Mesh mesh, in Matrix4x4 m, float tolerance, ref int n)
+    {
+        float scale = MaxScale(m);
+        Vector3 centre = m.Translation;
+        float radius = mesh.BoundingRadius * scale;
+        if (!view.Sees(centre, radius))
+            return;
+        int detail = mesh.Detail;
+        if (detail > 0)
+            detail = mesh.DetailFor(view.PixelsPerUnit(NearestDepth(view, mesh, m, centre, radius)) * scale, tolerance);
+        _matrices[n] = m;
+        _details[n] = (byte)detail;
+        _counts[detail]++;
+        n++;
+    }
+
+    /// <summary>Depth of the instance's point nearest the eye: of its bounding sphere when small, of its box when large (long track pieces).</summary>
+    private static float NearestDepth(ViewVolume view, Mesh mesh, in Matrix4x4 m, Vector3 centre, float radius)
+    {
+        float depth = view.Depth(centre);
+        if (radius < 0.25f * MathF.Abs(depth))
+            return depth - radius;
+        Vector3 ax = new(m.M11, m.M12, m.M13), ay = new(m.M21, m.M22, m.M23), az = new(m.M31, m.M32, m.M33);
+        Vector3 e = view.Eye - centre, half = mesh.Size * 0.5f;
+        Vector3 q = centre + ax * Along(e, ax, half.X) + ay * Along(e, ay, half.Y) + az * Along(e, az, half.Z);
+        return view.Depth(q);
+    }
+
+    private static float Along(Vector3 e, Vector3 axis, float half)
+    {
+        float l2 = axis.LengthSquared();
+        return l2 > 0f ? Math.Clamp(Vector3.Dot(e, axis) / l2, -half, half) : 0f;
+    }
+
+    /// <summary>Draws the kept instances, one call per version of the mesh they need.</summary>
+    private void Flush(IRenderDevice device, Mesh mesh, Material material, int n, bool softEdge)
+    {
+        if (n == 0)
+            return;
+        int used = 0, only = 0;
+        for (int d = 0; d < MaxDetails; d++)
+            if (_counts[d] > 0)
+            {
+                used++;
+                only = d;
+            }
+        if (used == 1)
+        {
+            device.DrawMeshInstanced(mesh.WithDetail(only), material, _matrices.AsSpan(0, n), softEdge);
+            return;
+        }
+        int start = 0;
+        for (int d = 0; d < MaxDetails; d++)
+        {
+            _starts[d] = start;
+            start += _counts[d];
+        }
+        for (int i = 0; i < n; i++)
+            _sorted[_starts[_details[i]]++] = _matrices[i];
+        start = 0;
+        for (int d = 0; d < MaxDetails; d++)
+        {
+            if (_counts[d] > 0)
+                device.DrawMeshInstanced(mesh.WithDetail(d), material, _sorted.AsSpan(start, _counts[d]), softEdge);
+            start += _counts[d];
+        }
+    }
+
+    /// <summary>The largest factor by which <paramref name="m"/> stretches any direction (for rotation times scale).</summary>
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private void Reserve(int count)
     {
-        if (_matrices.Length < count)
-            Array.Resize(ref _matrices, Math.Max(count, _matrices.Length * 2));
+        if (_matrices.Length >= count)
+            return;
+        int size = Math.Max(count, _matrices.Length * 2);
+        Array.Resize(ref _matrices, size);
+        Array.Resize(ref _sorted, size);
+        Array.Resize(ref _details, size);
     }
 }

@@ -1,24 +1,49 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Desktop;
+using Engine.Physics;
 using Engine.Rendering;
+using Engine.Storage;
+using RawRaylib;
+using Source.Data;
+using Source.State;
+using Source.UI.Pages;
 
 namespace Throng.Bench;
 
 /// <summary>
-/// `render --characters N [--frames F] [--scene]`: N figures of the character template in front of a camera,
-/// drawn headless for F frames; prints the draw calls of one frame and the mean frame time.
-/// With --scene the main scene is drawn instead of the figures; with --window the frames are drawn in a real
-/// window (OpenGL), without vertical sync or a frame cap.
+/// `render [--characters N] [--template NAME] [--frames F] [--scene [NAME]] [--window] [--screenshot FILE] [--no-raw]
+/// [--full-pixels P] [--impostor-pixels P]`:
+/// N figures of a template (the bare figure by default, as the characters look) packed in a crowd on a track, seen as the game's camera rig
+/// sees the crowd it follows; or, with --scene, a scene: the game's main scene (the default) or one of its levels,
+/// played with a finger held down once the level is in, or any other scene file (Showcase) as it stands.
+/// Runs F frames headless, or with --window in a real window (OpenGL) without vertical sync or a frame cap, and prints
+/// one JSON line: the draw calls and triangles of the last frame and the mean, 95th-percentile and median frame
+/// times. In a window it also draws the triangles of the engine's frames through plain raylib in the same window, ten
+/// frames after every ten of the engine's (each turn the engine frame before it), and prints that as a second line
+/// with the engine's median frame as a ratio of the plain one. --screenshot saves the last engine frame as a PNG; the pixel options
+/// set every figure's detail thresholds (<see cref="FigureRenderer"/>).
 /// </summary>
 public static class RenderBench
 {
+    // The game's camera rig: the anchor's offset from the figure it follows, its downward look, and the
+    // horizontal field of view its screen scaler keeps.
+    private static readonly Vector3 RigOffset = new(0f, 10f, -10f);
+    private const float RigPitch = 33f, RigHorizontalFieldOfView = 55f;
+
+    // Crowd members pack round the crowd's root about this far apart.
+    private const float CrowdSpacing = 0.3f;
+
     public static int Run(string[] args)
     {
         int characters = 1000, frames = 300;
-        bool scene = false, window = false;
+        string template = "Figure";
+        string? scene = null, screenshot = null;
+        bool window = false, raw = true;
+        float? fullPixels = null, impostorPixels = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,14 +56,31 @@ public static class RenderBench
                     frames = f;
                     i++;
                     break;
+                case "--full-pixels" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float fp):
+                    fullPixels = fp;
+                    i++;
+                    break;
+                case "--impostor-pixels" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float ip):
+                    impostorPixels = ip;
+                    i++;
+                    break;
+                case "--template" when i + 1 < args.Length:
+                    template = args[++i];
+                    break;
                 case "--scene":
-                    scene = true;
+                    scene = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "Main";
+                    break;
+                case "--screenshot" when i + 1 < args.Length:
+                    screenshot = args[++i];
                     break;
                 case "--window":
                     window = true;
                     break;
+                case "--no-raw":
+                    raw = false;
+                    break;
                 default:
-                    Console.Error.WriteLine($"render: unknown or incomplete option '{args[i]}' (use --characters N, --frames F, --scene, --window)");
+                    Console.Error.WriteLine($"render: unknown or incomplete option '{args[i]}' (use --characters N, --template NAME, --frames F, --full-pixels P, --impostor-pixels P, --scene [NAME], --window, --screenshot FILE, --no-raw)");
                     return 2;
             }
         }
@@ -61,37 +103,193 @@ public static class RenderBench
         else
             platform = new HeadlessPlatform();
         using IPlatform platformScope = platform;
-        using var world = new World(platform);
-        if (scene)
-            world.LoadMainScene();
-        else
-            Populate(characters);
+        // A game scene saves progress: keep it in a folder of this run's own, not the player's.
+        DirectoryInfo data = Directory.CreateTempSubdirectory("throng-bench-");
+        DataFolder.Path = data.FullName;
+        Preferences.FilePath = Path.Combine(data.FullName, Preferences.FileName);
+        try
+        {
+            BuildList? buildList = null;
+            if (scene is not null && SceneBuildList(scene, out buildList) is { } problem)
+            {
+                Console.Error.WriteLine($"render: {problem}");
+                return 2;
+            }
+            using var world = new World(platform, buildList);
+            if (scene is not null)
+                StartScene(world);
+            else
+                Populate(characters, template);
+            return Measure(world, platform, characters, template, scene, frames, window, raw, screenshot, fullPixels, impostorPixels);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
 
-        const int warmup = 30;
+    private static int Measure(World world, IPlatform platform, int characters, string template, string? scene, int frames, bool window, bool raw,
+        string? screenshot, float? fullPixels, float? impostorPixels)
+    {
+        foreach (FigureRenderer figure in RenderSystem.Of(world).Figures)
+        {
+            figure.FullDetailPixels = fullPixels ?? figure.FullDetailPixels;
+            figure.ImpostorPixels = impostorPixels ?? figure.ImpostorPixels;
+        }
+        const int warmup = 30, chunk = 10;
         for (int i = 0; i < warmup; i++)
             world.RunFrame(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
+        // The plain raylib frames are drawn in turns with the engine's, so a busy machine slows both alike; each turn
+        // draws the triangles of the engine frame just before it, as a scene in play changes.
+        RaylibPlatform? replay = window && raw ? platform as RaylibPlatform : null;
+        RawScene? rawScene = null;
+        var times = new double[frames];
+        var rawTimes = new List<double>();
+        long rawTriangles = 0, rawCalls = 0, turns = 0, allocated = 0;
         for (int i = 0; i < frames; i++)
+        {
+            bool turn = replay is not null && i % chunk == chunk - 1;
+            if (i == frames - 1 && platform is RaylibPlatform keep)
+                keep.KeepLastFrame = screenshot is not null;
+            DrawRecording? recording = turn ? replay!.Recording = new DrawRecording() : null;
+            long bytes = GC.GetAllocatedBytesForCurrentThread(), start = Stopwatch.GetTimestamp();
             world.RunFrame(1f / 60f);
-        double frameMs = clock.Elapsed.TotalMilliseconds / frames;
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // Recording copies the frame's draws: only the other frames count towards what the engine allocates.
+            if (recording is null)
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (recording is null || recording.Camera is not { } camera)
+                continue;
+            replay!.Recording = null;
+            replay.Present();
+            List<RawBatch> batches = recording.Draws.Select(d => new RawBatch(d.Mesh.Vertices, d.Mesh.Normals, d.Mesh.Indices, d.Transforms,
+                new Vector4(d.Color.R, d.Color.G, d.Color.B, 1f), d.Mesh.IsClosed)).ToList();
+            Vector3 eye = camera.Transform.Position;
+            var view = new RawView(eye, eye + camera.Transform.Forward, camera.FieldOfView);
+            if (rawScene is null)
+                rawScene = new RawScene(batches, view);
+            else
+                rawScene.Load(batches, view);
+            rawTriangles += rawScene.Triangles;
+            rawCalls += batches.Count;
+            turns++;
+            rawScene.Draw(); // the first frame after loading pays for the upload
+            for (int r = 0; r < chunk; r++)
+                rawTimes.Add(rawScene.Draw());
+        }
+        long perFrame = allocated / Math.Max(1, frames - turns);
         DrawCounters c = platform is RaylibPlatform w ? w.Counters : ((HeadlessPlatform)platform).Counters;
+        (double median, double p95) = RawFrames.Summary(times);
+        int full = 0, simple = 0, culled = 0;
+        foreach (FigureRenderer figure in RenderSystem.Of(world).Figures)
+        {
+            if (figure.IsCulled)
+                culled++;
+            else if (figure.CurrentDetail == FigureDetail.Full)
+                full++;
+            else if (figure.CurrentDetail == FigureDetail.Simple)
+                simple++;
+        }
+        string what = scene is null ? $"\"characters\":{characters},\"template\":\"{template}\"" : $"\"characters\":0,\"scene\":\"{scene}\"";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"render\",\"characters\":{(scene ? 0 : characters)},\"window\":{(window ? "true" : "false")},\"draw_calls\":{c.DrawCalls},\"batches\":{c.Batches},\"instances\":{c.Instances},\"frame_ms\":{frameMs:0.###},\"allocated_bytes_per_frame\":{perFrame}}}"));
+            $"{{\"bench\":\"render\",\"window\":{(window ? "true" : "false")},{what},\"draw_calls\":{c.DrawCalls},\"triangles\":{c.Triangles},\"frame_ms\":{times.Average():0.###},\"p95_ms\":{p95:0.###},\"median_ms\":{median:0.###},\"batches\":{c.Batches},\"instances\":{c.Instances},\"impostors\":{c.Impostors},\"full_figures\":{full},\"simple_figures\":{simple},\"culled_figures\":{culled},\"allocated_bytes_per_frame\":{perFrame}}}"));
+        if (rawScene is not null && rawTimes.Count > 0)
+        {
+            double[] rawArray = rawTimes.ToArray();
+            (double rawMedian, double rawP95) = RawFrames.Summary(rawArray);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"bench\":\"raw-raylib\",\"window\":true,\"draw_calls\":{rawCalls / turns},\"triangles\":{rawTriangles / turns},\"frame_ms\":{rawArray.Average():0.###},\"p95_ms\":{rawP95:0.###},\"median_ms\":{rawMedian:0.###},\"engine_ratio\":{median / rawMedian:0.###}}}"));
+        }
+        rawScene?.Dispose();
+        if (screenshot is not null && platform is RaylibPlatform shot && !shot.SaveLastFrame(screenshot))
+            return 1;
         return 0;
     }
 
-    private static void Populate(int characters)
+    /// <summary>
+    /// The build list for drawing scene <paramref name="name"/>: the game's own for its main scene or one of its
+    /// levels (saved as the level to play), or one of only that scene for any other scene file; the reason when
+    /// there is no such scene.
+    /// </summary>
+    private static string? SceneBuildList(string name, out BuildList? buildList)
     {
-        var cameraObject = new SceneObject("Camera");
-        cameraObject.Transform.Position = new Vector3(0, 12, -14);
-        cameraObject.Transform.Rotation = Rotation.Euler(35, 0, 0);
-        cameraObject.AddComponent<Camera>();
-        new SceneObject("Light").AddComponent<Light>().Transform.Rotation = Rotation.Euler(50, -30, 0);
-        Template character = Templates.Load("Character");
-        int side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(characters)));
+        buildList = null;
+        BuildList build = BuildList.Load();
+        for (int i = 0; i < build.Count; i++)
+            if (string.Equals(Path.GetFileNameWithoutExtension(build.PathOf(i)), name, StringComparison.OrdinalIgnoreCase))
+            {
+                if (i > 0)
+                    GameData.LevelIndex = i;
+                return null;
+            }
+        string file = name + ".json";
+        if (!File.Exists(Path.Combine(AssetPaths.Scenes, file)))
+            return $"no scene '{name}' in {AssetPaths.Scenes}";
+        buildList = new BuildList(new[] { file });
+        return null;
+    }
+
+    /// <summary>Loads the main scene; in the game's, waits for the level, presses play and holds a finger down so the crowd runs.</summary>
+    private static void StartScene(World world)
+    {
+        world.LoadMainScene();
+        if (world.FindFirst<GameController>() is not { } game)
+            return;
+        bool loaded = false;
+        for (int i = 0; i < 600 && !loaded; i++)
+        {
+            if (i == 1)
+                game.Session.WaitUntilLoaded(() => loaded = true);
+            world.RunFrame(1f / 60f);
+        }
+        // As a player would: the start page's play control, then a finger down on the track a frame later.
+        if (world.FindFirst<StartPage>() is { } start)
+            start.Play();
+        else
+            game.SetState(GameState.Play);
+        world.RunFrame(1f / 60f);
+        // A finger of its own: the window reports the mouse as finger 0 every frame.
+        world.Touches.ScriptDown(9, new Vector2(Display.Width * 0.5f, Display.Height / 3f));
+    }
+
+    private static void Populate(int characters, string templateName)
+    {
+        float height = Display.Height > 0 ? Display.Height : 960f, width = Display.Width > 0 ? Display.Width : 540f;
+        var cameraObject = new SceneObject("Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.Position = RigOffset;
+        cameraObject.Transform.Rotation = Rotation.Euler(RigPitch, 0, 0);
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = Math.Clamp(2f * MathF.Atan(MathF.Tan(RigHorizontalFieldOfView * 0.5f * MathF.PI / 180f) * height / width) * 180f / MathF.PI, 45f, 90f);
+        camera.FarClipPlane = 400f;
+        camera.BackgroundColor = new Color(0.56f, 0.83f, 1f);
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Rotation.Euler(52, -35, 0);
+        sun.AddComponent<Light>();
+        Track("Ground", MeshKind.Plane, new Vector3(0f, -3f, 80f), new Vector3(400f, 0f, 400f), "Ground");
+        // Wide enough to carry the biggest crowd: figures with bodies stand on it.
+        SceneObject road = Track("Road", MeshKind.Box, new Vector3(0f, -0.25f, 60f), new Vector3(60f, 0.5f, 150f), "Track");
+        road.Layer = Layers.NameToLayer("Ground");
+        road.AddComponent<BoxCollider>().Size = new Vector3(60f, 0.5f, 150f);
+
+        Template character = Templates.Load(templateName);
+        // Packed round the crowd's root as the crowd pulls them together: a sunflower spiral, densest at the middle.
+        float golden = MathF.PI * (3f - MathF.Sqrt(5f));
         for (int i = 0; i < characters; i++)
-            character.Instantiate(new Vector3((i % side - side * 0.5f) * 0.7f, 0, (i / side) * 0.7f), Quaternion.Identity, null);
+        {
+            float r = CrowdSpacing * MathF.Sqrt(i + 0.5f), a = i * golden;
+            SceneObject member = character.Instantiate(new Vector3(r * MathF.Cos(a), 0f, r * MathF.Sin(a)), Quaternion.Identity, null);
+            member.GetComponent<Animator>()?.SetFloat("Velocity", 1f);
+        }
+    }
+
+    private static SceneObject Track(string name, MeshKind kind, Vector3 position, Vector3 size, string material)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        MeshRenderer r = o.AddComponent<MeshRenderer>();
+        r.MeshKind = kind;
+        r.Size = size;
+        r.SharedMaterial = Materials.Load(material);
+        return o;
     }
 }

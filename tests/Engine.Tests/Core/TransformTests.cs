@@ -251,4 +251,25 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(Quaternion.Identity, t.Rotation);
         Near(new Vector3(1, 2, 4), t.TransformPoint(Vector3.UnitZ));
     }
+
+    [Fact]
+    public void Setting_a_whole_local_pose_places_the_object_as_the_three_setters_do_and_tells_the_children_once()
+    {
+        Transform a = Make("A", Vector3.Zero, Vector3.Zero, Vector3.One), b = Make("B", Vector3.Zero, Vector3.Zero, Vector3.One);
+        Transform child = Make("Child", Vector3.One, Vector3.Zero, Vector3.One, b);
+        var position = new Vector3(1, 2, 3);
+        Quaternion rotation = Rotation.Euler(10, 20, 30) * 2f; // not normalised: taken as its direction
+        var scale = new Vector3(1, 2, 1);
+        a.LocalPosition = position;
+        a.LocalRotation = rotation;
+        a.LocalScale = scale;
+        int before = child.PoseVersion;
+
+        b.SetLocalPose(position, rotation, scale);
+
+        Assert.Equal(a.LocalToWorldMatrix, b.LocalToWorldMatrix);
+        Assert.Equal(before + 1, child.PoseVersion);
+        b.SetLocalPose(position, rotation, scale);
+        Assert.Equal(before + 1, child.PoseVersion);
+    }
 }

@@ -31,11 +31,34 @@ public sealed class RenderBatchTests
         AddCamera();
         var blue = new Material("Blue", Color.Blue);
         for (int i = 0; i < 1000; i++)
-            Figure(blue, i * 0.1f, shadow: true);
+            Figure(blue, i * 0.002f - 1f, shadow: true); // a row across the view, all at one distance
         h.Step();
         Assert.Equal(2, platform.Counters.DrawCalls); // figures + their blob shadows
         Assert.Equal(2000, platform.Counters.Instances);
         Assert.Single(RenderSystem.Of(h.World).Batches);
+    }
+
+    [Fact]
+    public void Switching_a_shadow_on_or_off_while_drawn_shows_in_the_next_frame()
+    {
+        var platform = Screen();
+        using var h = new Harness.Harness(platform: platform);
+        AddCamera();
+        var blue = new Material("Blue", Color.Blue);
+        MeshRenderer a = Figure(blue), b = Figure(blue, 0.5f, shadow: true);
+        h.Step();
+        Assert.Equal(3, platform.Counters.Instances);
+        a.CastShadow = true;
+        h.Step();
+        Assert.Equal(4, platform.Counters.Instances);
+        a.CastShadow = b.CastShadow = false;
+        a.Enabled = false;
+        a.CastShadow = true; // off the batch: counted again only when it joins it
+        h.Step();
+        Assert.Equal(1, platform.Counters.Instances);
+        a.Enabled = true;
+        h.Step();
+        Assert.Equal(3, platform.Counters.Instances);
     }
 
     [Fact]

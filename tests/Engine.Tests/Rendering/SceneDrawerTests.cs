@@ -35,6 +35,7 @@ public sealed class SceneDrawerTests
         using var h = new Harness.Harness();
         var camera = new SceneObject("Camera");
         camera.Transform.Position = new Vector3(5f, 1f, cameraZ);
+        camera.Transform.LookAt(new Vector3(5f, 1f, 0f));
         camera.AddComponent<Camera>();
         var flat = new SceneObject("Flat");
         flat.Transform.Position = new Vector3(5f, 1f, 0f);
