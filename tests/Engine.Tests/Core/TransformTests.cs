@@ -253,7 +253,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void Setting_a_whole_local_pose_places_the_object_as_the_three_setters_do_and_tells_the_children_once()
+    public void Setting_a_whole_local_pose_places_the_object_as_the_three_setters_do_and_tells_the_children_only_of_a_change()
     {
         Transform a = Make("A", Vector3.Zero, Vector3.Zero, Vector3.One), b = Make("B", Vector3.Zero, Vector3.Zero, Vector3.One);
         Transform child = Make("Child", Vector3.One, Vector3.Zero, Vector3.One, b);
@@ -263,13 +263,14 @@ public sealed class TransformTests : IDisposable
         a.LocalPosition = position;
         a.LocalRotation = rotation;
         a.LocalScale = scale;
-        int before = child.PoseVersion;
+        long before = child.PoseVersion;
 
         b.SetLocalPose(position, rotation, scale);
 
         Assert.Equal(a.LocalToWorldMatrix, b.LocalToWorldMatrix);
-        Assert.Equal(before + 1, child.PoseVersion);
+        long after = child.PoseVersion;
+        Assert.NotEqual(before, after);
         b.SetLocalPose(position, rotation, scale);
-        Assert.Equal(before + 1, child.PoseVersion);
+        Assert.Equal(after, child.PoseVersion);
     }
 }
