@@ -5,8 +5,8 @@ using Source.State;
 namespace Throng.Autoplay;
 
 /// <summary>
-/// Watches the game loop and writes one JSON line for every level that ends; after <see cref="Limit"/> finished levels
-/// it asks the program to quit.
+/// Watches the game loop and writes one JSON line for every level that ends; a second after <see cref="Limit"/>
+/// finished levels (once the end page shows) it asks the program to quit.
 /// </summary>
 public sealed class LevelRecorder : Behaviour
 {
@@ -16,6 +16,10 @@ public sealed class LevelRecorder : Behaviour
     private int _level;
     private int _index;
     private float _started;
+    private float? _quitAt;
+
+    // Long enough for the end page to show before the program quits, so a last screenshot holds it.
+    private const float QuitDelay = 1f;
 
     /// <summary>Where the lines go; none keeps the records only.</summary>
     public TextWriter? Output { get; set; }
@@ -27,6 +31,8 @@ public sealed class LevelRecorder : Behaviour
 
     protected override void OnTick()
     {
+        if (_quitAt is { } at && Time.TimeSinceStart >= at)
+            SceneObject.World.QuitRequested = true;
         // Looked up, never asked of the singleton, which would make a game where there is none.
         if ((_game ??= SceneObject.World.FindFirst<GameController>()) is not { } game)
             return;
@@ -51,6 +57,6 @@ public sealed class LevelRecorder : Behaviour
         Output?.WriteLine(record.ToJson());
         Output?.Flush();
         if (_records.Count >= Limit)
-            SceneObject.World.QuitRequested = true;
+            _quitAt ??= Time.TimeSinceStart + QuitDelay;
     }
 }

@@ -76,6 +76,60 @@ public sealed class WindowTests
         }
     }
 
+    public static TheoryData<string, string, float, float, float, float, string> Pages => new()
+    {
+        // what is run, the control looked for, its box in fractions of the window, its colour
+        { "--frames 30", "the start page's play button", 0.22f, 0.30f, 0.76f, 0.81f, "orange" },
+        { "--autoplay --frames 150", "the play page's level circle", 0.09f, 0.13f, 0.07f, 0.09f, "orange" },
+        { "--autoplay --levels 1", "the success page's next button", 0.22f, 0.30f, 0.76f, 0.81f, "green" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Pages))]
+    public async Task Each_page_shows_its_control_where_the_layout_puts_it(string run, string control, float x0, float x1, float y0, float y1, string colour)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "throng-page-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string shot = Path.Combine(dir, "shot.png");
+        try
+        {
+            bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            string? xvfb = display ? null : WindowFactAttribute.XvfbRun;
+            string dotnet = Environment.ProcessPath ?? "dotnet";
+            var start = new ProcessStartInfo(xvfb ?? dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
+            if (xvfb is not null)
+                foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet })
+                    start.ArgumentList.Add(a);
+            start.ArgumentList.Add(ProgramPath());
+            foreach (string a in run.Split(' '))
+                start.ArgumentList.Add(a);
+            foreach (string a in new[] { "--screenshot", shot, "--data-dir", dir })
+                start.ArgumentList.Add(a);
+            start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            using Process p = Process.Start(start)!;
+            (string output, string err) = await Finish(p, TimeSpan.FromMinutes(3));
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}{output}");
+
+            (int width, int height, byte[] rgb) = ReadPng(File.ReadAllBytes(shot));
+            int inBox = 0, matching = 0;
+            for (int y = (int)(y0 * height); y < (int)(y1 * height); y++)
+                for (int x = (int)(x0 * width); x < (int)(x1 * width); x++)
+                {
+                    int i = (y * width + x) * 3;
+                    int r = rgb[i], g = rgb[i + 1], b = rgb[i + 2];
+                    inBox++;
+                    bool match = colour == "orange" ? r > 230 && g is > 150 and < 200 && b < 80 : g > 170 && r < 110 && b is > 90 and < 160;
+                    if (match)
+                        matching++;
+                }
+            Assert.True(matching * 2 > inBox, $"{control} is not where the layout puts it: {matching} of {inBox} pixels are {colour}");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public async Task Without_a_display_the_program_says_so_in_one_line_and_fails()
     {
