@@ -9,6 +9,7 @@ public static class Program
         ["crash"] = CrashBench.Run,
         ["crowd"] = CrowdBench.Run,
         ["fuzz"] = FuzzBench.Run,
+        ["load"] = LoadBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
     };
