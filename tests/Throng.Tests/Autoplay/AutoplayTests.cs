@@ -76,4 +76,47 @@ public sealed class AutoplayTests : IDisposable
         Assert.All(records, r => Assert.Equal(GameState.Failure, r.Result));
         Assert.Equal(Enumerable.Range(1, LevelCount), records.Select(r => r.Index));
     }
+
+    /// <summary>What the world holds while a level waits on its start page.</summary>
+    private (int Roots, int Routines, int Tweens, int Lent) Snapshot() => (
+        _h.World.Scenes.Sum(s => s.RootObjects.Count),
+        _h.World.RunningRoutines,
+        _h.World.GetSystem<Engine.Tweening.TweenSystem>().ActiveCount,
+        _h.World.FindAll<Framework.Spawn.Spawner>().Where(s => s.SceneObject.Name == "Characters").Sum(s => s.Count));
+
+    [Fact]
+    public void Twenty_levels_in_one_process_leave_nothing_behind_when_a_level_comes_round_again()
+    {
+        const int Levels = 20;
+        LevelRecorder recorder = Autoplayer.Attach(new RoutePlanner(), null, null).GetComponent<LevelRecorder>()!;
+        var first = new Dictionary<int, (int, int, int, int)>();
+        var heap = new List<long>();
+        bool waiting = false;
+        for (int frame = 0; recorder.Records.Count < Levels && frame < FramesPerLevel * Levels; frame++)
+        {
+            _h.Step();
+            GameController game = GameController.Instance;
+            bool ready = game.State == GameState.Start && EngineObject.Exists(game.Session.Level);
+            if (ready && !waiting)
+            {
+                // The level on its start page: the same configured level must find the world as it was the first time.
+                int level = Source.Configuration.GameConfiguration.GetLevelConfiguration(game.Session.Level.Level)!.Level;
+                var now = Snapshot();
+                if (!first.TryAdd(level, now))
+                    Assert.Equal(first[level], now);
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                heap.Add(GC.GetTotalMemory(forceFullCollection: true));
+            }
+            waiting = ready;
+        }
+
+        Assert.Equal(Levels, recorder.Records.Count);
+        Assert.True(first.Count < Levels, "no level came round again");
+        Assert.Empty(_h.LogLines.Messages(LogLevel.Error));
+        // After the first rounds have warmed every cache, the heap does not keep growing.
+        long settled = heap[heap.Count / 2];
+        Assert.True(heap[^1] < settled + 8 * 1024 * 1024, $"the heap grew from {settled} to {heap[^1]} bytes");
+    }
 }
