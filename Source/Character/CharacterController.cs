@@ -21,15 +21,14 @@ namespace _Game.Scripts.Source.Character;
 [RequiresComponent(typeof(RigidBody))]
 public class CharacterController : SpawnableObject
 {
-    private const float RunThreshold = 0.25f;
+    private const float RunThreshold = RunningClips.RunThreshold;
     private const float ProbeHeight = 0.5f;
     private const float ProbeLength = 10f;
-    private const float CrossFade = 0.15f;
+    private const float CrossFade = RunningClips.CrossFade;
     private const string IdleClip = "Idle";
     private const string MovingClip = "Moving";
 
-    private float _animationTime;
-    private ClipState? _animationState;
+    private RunningClips? _runningClips;
     private Vector3 _scale;
     private float _groundDistance;
     private bool _groundCollision;
@@ -44,6 +43,9 @@ public class CharacterController : SpawnableObject
 
     // Grows every time the character goes back to its pool, so a death that finishes late can tell it was handed out again.
     private int _lends;
+
+    // Read once: the contact and probe checks run for every member every step.
+    private int _groundLayer;
 
     public event Action<CharacterController>? Killed;
 
@@ -70,8 +72,9 @@ public class CharacterController : SpawnableObject
             ?? throw new InvalidOperationException($"The character '{SceneObject.Name}' needs a RigidBody on its own scene object");
         _animator = GetComponent<CharacterAnimator>();
         _renderer = GetComponentInChildren<FigureRenderer>(includeInactive: true);
-        _animationTime = Random.Value * 10f;
-        _animationState = _animation?[MovingClip];
+        _groundLayer = GroundLayer;
+        float start = Random.Value * 10f;
+        _runningClips = _animation is null ? null : new RunningClips(_animation, IdleClip, MovingClip, start);
         _rigidbody.IsKinematic = false;
         _scale = Transform.LocalScale;
     }
@@ -216,7 +219,7 @@ public class CharacterController : SpawnableObject
             return;
         }
         Vector3 origin = Transform.Position + Vector3.UnitY * ProbeHeight;
-        _groundDistance = Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, ProbeLength, 1 << GroundLayer, QueryTriggerInteraction.Ignore)
+        _groundDistance = Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, ProbeLength, 1 << _groundLayer, QueryTriggerInteraction.Ignore)
             ? hit.Distance
             : float.MaxValue;
     }
@@ -225,27 +228,12 @@ public class CharacterController : SpawnableObject
     {
         _animator?.SetVelocity(_velocity);
         _animator?.SetGroundDistance(_groundDistance);
-        if (_animation is null)
-            return;
-        bool moving = _animationState is { Enabled: true };
-        if (_velocity > RunThreshold)
-        {
-            if (moving)
-                return;
-            if (_animationState is not null)
-                _animationState.Time = _animationTime;
-            _animation.CrossFade(MovingClip, CrossFade);
-        }
-        else if (moving)
-        {
-            _animation.CrossFade(IdleClip, CrossFade);
-            _animationTime = Random.Value * 10f;
-        }
+        _runningClips?.Update(_velocity);
     }
 
     private void CheckGround(Collision collision)
     {
-        if (collision.SceneObject.Layer != GroundLayer || collision.ContactCount == 0)
+        if (collision.SceneObject.Layer != _groundLayer || collision.ContactCount == 0)
             return;
         if (Vector3.Dot(collision.GetContact(0).Normal, Vector3.UnitY) >= 0.75f)
             _groundCollision = true;

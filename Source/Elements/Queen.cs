@@ -12,8 +12,8 @@ namespace _Game.Scripts.Source.Elements;
 /// </summary>
 public sealed class Queen : ActivatableBehaviour
 {
-    private const float RunThreshold = 0.25f;
-    private const float CrossFade = 0.15f;
+    private const float RunThreshold = RunningClips.RunThreshold;
+    private const float CrossFade = RunningClips.CrossFade;
     private const string IdleClip = "Idle Queen";
     private const string MovingClip = "Moving Queen";
     private const float FallImpulse = 5f;
@@ -21,8 +21,7 @@ public sealed class Queen : ActivatableBehaviour
     private readonly int _victoryHash = Animator.StringToHash("Victory");
     private readonly int _velocityHash = Animator.StringToHash("Velocity");
     private float _velocity;
-    private float _animationTime;
-    private ClipState? _animationState;
+    private RunningClips? _runningClips;
     private RagdollController? _ragdoll;
     [Authored] private Animator? _animator;
     [Authored] private ClipPlayer? _animation;
@@ -31,8 +30,8 @@ public sealed class Queen : ActivatableBehaviour
 
     protected override void OnInit()
     {
-        _animationTime = Random.Value * 10f;
-        _animationState = _animation?[MovingClip];
+        float start = Random.Value * 10f;
+        _runningClips = _animation is null ? null : new RunningClips(_animation, IdleClip, MovingClip, start);
         _ragdoll = GetComponent<RagdollController>();
         Activate(true);
     }
@@ -65,22 +64,7 @@ public sealed class Queen : ActivatableBehaviour
         if (!IsActive)
             return;
         _animator?.SetFloat(_velocityHash, _velocity * 0.5f);
-        if (_animation is null)
-            return;
-        bool moving = _animationState is { Enabled: true };
-        if (_velocity > RunThreshold)
-        {
-            if (moving)
-                return;
-            if (_animationState is not null)
-                _animationState.Time = _animationTime;
-            _animation.CrossFade(MovingClip, CrossFade);
-        }
-        else if (moving)
-        {
-            _animation.CrossFade(IdleClip, CrossFade);
-            _animationTime = Random.Value * 10f;
-        }
+        _runningClips?.Update(_velocity);
     }
 
     protected override void OnTriggerEnter(Collider other)
