@@ -11,15 +11,18 @@ using RawRaylib;
 using Source.Data;
 using Source.State;
 using Source.UI.Pages;
+using Throng.Autoplay;
 
 namespace Throng.Bench;
 
 /// <summary>
 /// `render [--characters N] [--template NAME] [--frames F] [--scene [NAME]] [--window] [--screenshot FILE] [--no-raw]
-/// [--full-pixels P] [--impostor-pixels P]`:
+/// [--full-pixels P] [--impostor-pixels P] [--autoplay]`:
 /// N figures of a template (the bare figure by default, as the characters look) packed in a crowd on a track, seen as the game's camera rig
 /// sees the crowd it follows; or, with --scene, a scene: the game's main scene (the default) or one of its levels,
-/// played with a finger held down once the level is in, or any other scene file (Showcase) as it stands.
+/// played with a finger held down once the level is in (with --autoplay, played by the bot from start to finish so
+/// the crowd grows as a player's would, and the frames at its largest reported apart), or any other scene file
+/// (Showcase) as it stands.
 /// Runs F frames headless, or with --window in a real window (OpenGL) without vertical sync or a frame cap, and prints
 /// one JSON line: the draw calls and triangles of the last frame and the mean, 95th-percentile and median frame
 /// times. In a window it also draws the triangles of the engine's frames through plain raylib in the same window, ten
@@ -37,12 +40,15 @@ public static class RenderBench
     // Crowd members pack round the crowd's root about this far apart.
     private const float CrowdSpacing = 0.3f;
 
+    // A level the bot has not finished in five minutes of game time has stalled.
+    private const int MaxLevelFrames = 5 * 60 * 60;
+
     public static int Run(string[] args)
     {
         int characters = 1000, frames = 300;
         string template = "Figure";
         string? scene = null, screenshot = null;
-        bool window = false, raw = true;
+        bool window = false, raw = true, autoplay = false;
         float? fullPixels = null, impostorPixels = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -79,8 +85,11 @@ public static class RenderBench
                 case "--no-raw":
                     raw = false;
                     break;
+                case "--autoplay":
+                    autoplay = true;
+                    break;
                 default:
-                    Console.Error.WriteLine($"render: unknown or incomplete option '{args[i]}' (use --characters N, --template NAME, --frames F, --full-pixels P, --impostor-pixels P, --scene [NAME], --window, --screenshot FILE, --no-raw)");
+                    Console.Error.WriteLine($"render: unknown or incomplete option '{args[i]}' (use --characters N, --template NAME, --frames F, --full-pixels P, --impostor-pixels P, --scene [NAME], --autoplay, --window, --screenshot FILE, --no-raw)");
                     return 2;
             }
         }
@@ -115,12 +124,19 @@ public static class RenderBench
                 Console.Error.WriteLine($"render: {problem}");
                 return 2;
             }
+            if (autoplay && (scene is null || screenshot is not null))
+            {
+                Console.Error.WriteLine("render: --autoplay plays a level to its end: give it --scene LEVEL and no --screenshot");
+                return 2;
+            }
             using var world = new World(platform, buildList);
+            if (autoplay)
+                Autoplayer.Attach(new RoutePlanner(), null, null);
             if (scene is not null)
-                StartScene(world);
+                StartScene(world, autoplay);
             else
                 Populate(characters, template);
-            return Measure(world, platform, characters, template, scene, frames, window, raw, screenshot, fullPixels, impostorPixels);
+            return Measure(world, platform, characters, template, scene, autoplay ? 0 : frames, window, raw, screenshot, fullPixels, impostorPixels);
         }
         finally
         {
@@ -143,10 +159,13 @@ public static class RenderBench
         // draws the triangles of the engine frame just before it, as a scene in play changes.
         RaylibPlatform? replay = window && raw ? platform as RaylibPlatform : null;
         RawScene? rawScene = null;
-        var times = new double[frames];
+        // Frames 0: the level played by the bot, until it is won or lost.
+        GameController? game = frames == 0 ? world.FindFirst<GameController>() : null;
+        var times = new List<double>(Math.Max(frames, 600));
+        var crowds = new List<int>(times.Capacity);
         var rawTimes = new List<double>();
         long rawTriangles = 0, rawCalls = 0, turns = 0, allocated = 0;
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; game is not null ? game.State == GameState.Play && i < MaxLevelFrames : i < frames; i++)
         {
             bool turn = replay is not null && i % chunk == chunk - 1;
             if (i == frames - 1 && platform is RaylibPlatform keep)
@@ -154,7 +173,8 @@ public static class RenderBench
             DrawRecording? recording = turn ? replay!.Recording = new DrawRecording() : null;
             long bytes = GC.GetAllocatedBytesForCurrentThread(), start = Stopwatch.GetTimestamp();
             world.RunFrame(1f / 60f);
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            crowds.Add(game?.Session.Player?.Characters.Count ?? 0);
             // Recording copies the frame's draws: only the other frames count towards what the engine allocates.
             if (recording is null)
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -177,9 +197,9 @@ public static class RenderBench
             for (int r = 0; r < chunk; r++)
                 rawTimes.Add(rawScene.Draw());
         }
-        long perFrame = allocated / Math.Max(1, frames - turns);
+        long perFrame = allocated / Math.Max(1, times.Count - turns);
         DrawCounters c = platform is RaylibPlatform w ? w.Counters : ((HeadlessPlatform)platform).Counters;
-        (double median, double p95) = RawFrames.Summary(times);
+        (double median, double p95) = RawFrames.Summary(times.ToArray());
         int full = 0, simple = 0, culled = 0;
         foreach (FigureRenderer figure in RenderSystem.Of(world).Figures)
         {
@@ -191,8 +211,10 @@ public static class RenderBench
                 simple++;
         }
         string what = scene is null ? $"\"characters\":{characters},\"template\":\"{template}\"" : $"\"characters\":0,\"scene\":\"{scene}\"";
+        if (game is not null)
+            what += Largest(times, crowds, game);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"render\",\"window\":{(window ? "true" : "false")},{what},\"draw_calls\":{c.DrawCalls},\"triangles\":{c.Triangles},\"frame_ms\":{times.Average():0.###},\"p95_ms\":{p95:0.###},\"median_ms\":{median:0.###},\"batches\":{c.Batches},\"instances\":{c.Instances},\"impostors\":{c.Impostors},\"full_figures\":{full},\"simple_figures\":{simple},\"culled_figures\":{culled},\"allocated_bytes_per_frame\":{perFrame}}}"));
+            $"{{\"bench\":\"render\",\"window\":{(window ? "true" : "false")},{what},\"draw_calls\":{c.DrawCalls},\"triangles\":{c.Triangles},\"frame_ms\":{times.DefaultIfEmpty().Average():0.###},\"p95_ms\":{p95:0.###},\"median_ms\":{median:0.###},\"batches\":{c.Batches},\"instances\":{c.Instances},\"impostors\":{c.Impostors},\"full_figures\":{full},\"simple_figures\":{simple},\"culled_figures\":{culled},\"allocated_bytes_per_frame\":{perFrame}}}"));
         if (rawScene is not null && rawTimes.Count > 0)
         {
             double[] rawArray = rawTimes.ToArray();
@@ -204,6 +226,19 @@ public static class RenderBench
         if (screenshot is not null && platform is RaylibPlatform shot && !shot.SaveLastFrame(screenshot))
             return 1;
         return 0;
+    }
+
+    /// <summary>
+    /// How the bot's level went and its frames while the crowd was at least four fifths of its largest: the frames a
+    /// player sees with the most figures on screen.
+    /// </summary>
+    private static string Largest(List<double> times, List<int> crowds, GameController game)
+    {
+        int largest = crowds.DefaultIfEmpty().Max();
+        double[] near = times.Where((_, i) => crowds[i] * 5 >= largest * 4).ToArray();
+        (double median, double p95) = near.Length > 0 ? RawFrames.Summary(near) : (0d, 0d);
+        return string.Create(CultureInfo.InvariantCulture,
+            $",\"level_frames\":{times.Count},\"result\":\"{game.State}\",\"largest_crowd\":{largest},\"median_largest_ms\":{median:0.###},\"p95_largest_ms\":{p95:0.###}");
     }
 
     /// <summary>
@@ -230,7 +265,7 @@ public static class RenderBench
     }
 
     /// <summary>Loads the main scene; in the game's, waits for the level, presses play and holds a finger down so the crowd runs.</summary>
-    private static void StartScene(World world)
+    private static void StartScene(World world, bool autoplay)
     {
         world.LoadMainScene();
         if (world.FindFirst<GameController>() is not { } game)
@@ -241,6 +276,13 @@ public static class RenderBench
             if (i == 1)
                 game.Session.WaitUntilLoaded(() => loaded = true);
             world.RunFrame(1f / 60f);
+        }
+        if (autoplay)
+        {
+            // The bot taps play itself once the start page is up.
+            for (int i = 0; i < 600 && game.State != GameState.Play; i++)
+                world.RunFrame(1f / 60f);
+            return;
         }
         // As a player would: the start page's play control, then a finger down on the track a frame later.
         if (world.FindFirst<StartPage>() is { } start)
