@@ -386,6 +386,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             Matrix4x4 m = Matrix4x4.CreateTranslation(ax, -baseSize * 0.5f, 0f) * Matrix4x4.CreateScale(s, -s, s) * placement;
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            if (label.OnTop)
+                Rlgl.DisableDepthTest();
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
             EColor c = label.Color;
@@ -400,6 +402,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             Rlgl.PopMatrix();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
+            if (label.OnTop)
+                Rlgl.EnableDepthTest();
         }
     }
 
@@ -411,6 +415,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        if (sprite.OnTop)
+            Rlgl.DisableDepthTest();
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(placement));
         uint texture = sprite.Sprite is { } s ? TextureFor(s).Id : Rlgl.GetTextureIdDefault();
@@ -424,6 +430,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         Rlgl.PopMatrix();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        if (sprite.OnTop)
+            Rlgl.EnableDepthTest();
     }
 
     public void DrawParticles(ParticleSystem system, Camera camera)

@@ -11,6 +11,7 @@ public sealed class SpriteRenderer : Renderer
     [Authored] private Vector2 _size = Vector2.One;
     [Authored] private Color _color = Color.White;
     [Authored] private float _cornerRadius = 0.25f;
+    [Authored] private bool _onTop;
 
     /// <summary>The image drawn, tinted by <see cref="Color"/>; none for a plain shape.</summary>
     public Sprite? Sprite { get => _sprite; set => _sprite = value; }
@@ -24,6 +25,9 @@ public sealed class SpriteRenderer : Renderer
 
     /// <summary>Corner radius of a rounded rectangle in world units.</summary>
     public float CornerRadius { get => _cornerRadius; set => _cornerRadius = value; }
+
+    /// <summary>Drawn over whatever stands in front of it, as a badge that must stay readable.</summary>
+    public bool OnTop { get => _onTop; set => _onTop = value; }
 
     public Color DrawnColor => _color * DrawnMaterial.Color;
 }

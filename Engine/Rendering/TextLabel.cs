@@ -16,6 +16,7 @@ public sealed class TextLabel : Renderer
     [Authored] private TextAlignment _alignment = TextAlignment.Center;
     [Authored] private Color _outlineColor = new(0f, 0f, 0f, 0.6f);
     [Authored] private float _outline = 0.06f;
+    [Authored] private bool _onTop;
 
     public string Text { get => _text; set => _text = value ?? ""; }
 
@@ -34,6 +35,9 @@ public sealed class TextLabel : Renderer
 
     /// <summary>Offset of that shadow as a fraction of the font size; 0 for none.</summary>
     public float Outline { get => _outline; set => _outline = value; }
+
+    /// <summary>Drawn over whatever stands in front of it, as a badge that must stay readable.</summary>
+    public bool OnTop { get => _onTop; set => _onTop = value; }
 
     /// <summary>The placement to draw with for a viewer at <paramref name="eye"/>: mirrored about y when seen from behind.</summary>
     public Matrix4x4 DrawMatrix(Vector3 eye) => FacingMatrix(eye);

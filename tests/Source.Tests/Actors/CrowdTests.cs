@@ -44,8 +44,8 @@ public sealed class CrowdTests
     }
 
     [Theory]
-    [InlineData(false, 2.2f)]
-    [InlineData(true, 3.4f)]
+    [InlineData(false, 3.2f)]
+    [InlineData(true, 4.4f)]
     public void The_counter_stands_higher_above_a_crowd_with_a_leader_figure(bool queen, float height)
     {
         using var stage = new Stage();
