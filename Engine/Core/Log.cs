@@ -44,6 +44,9 @@ public static class Log
         }
     }
 
+    /// <summary>The callbacks listening to <see cref="MessageReceived"/>.</summary>
+    public static int ListenerCount => Volatile.Read(ref _received)?.GetInvocationList().Length ?? 0;
+
     /// <summary>Lines waiting for the next frame's delivery.</summary>
     public static int PendingMessages => Volatile.Read(ref _pendingCount);
 

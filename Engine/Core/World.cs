@@ -87,7 +87,11 @@ public sealed class World : IDisposable
 
     public int RunningRoutines => Routines.Count;
 
+    /// <summary>Behaviours registered for frame, physics or late ticks; one that has not run its start hook yet is not among them.</summary>
     public int TickCount => _ticks.Count + _physicsTicks.Count + _lateTicks.Count;
+
+    /// <summary>Behaviours enabled and waiting for the next start pass, after which they join <see cref="TickCount"/>.</summary>
+    public int PendingStarts => _startQueue.Count;
 
     /// <summary>Takes the fixed step and the longest frame from the project settings.</summary>
     public void ApplySettings(ProjectSettings settings)

@@ -37,6 +37,9 @@ public abstract class BoundEvent<T> : IAfterRead
 
     public void RemoveAllListeners() => _listeners = null;
 
+    /// <summary>The listeners added by code; the authored calls are not counted.</summary>
+    public int ListenerCount => _listeners?.GetInvocationList().Length ?? 0;
+
     /// <summary>A new array with the method name of each authored callback, in authored order.</summary>
     public string[] GetAuthoredMethodNames()
     {

@@ -40,6 +40,10 @@ public sealed class InputController : Behaviour
 
     public event Action<Vector2>? Drag;
 
+    /// <summary>The callbacks listening to <see cref="TouchDown"/>, <see cref="TouchUp"/> and <see cref="Drag"/> together.</summary>
+    public int ListenerCount =>
+        (TouchDown?.GetInvocationList().Length ?? 0) + (TouchUp?.GetInvocationList().Length ?? 0) + (Drag?.GetInvocationList().Length ?? 0);
+
     protected override void OnInit()
     {
         // The mapping divides by the area's size: refuse an empty area instead of producing NaN positions.

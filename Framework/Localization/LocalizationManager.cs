@@ -22,6 +22,9 @@ public sealed class LocalizationManager : Behaviour
     /// <summary>Raised after the language has changed and its table is rebuilt.</summary>
     public static event Action? LanguageChanged;
 
+    /// <summary>The callbacks listening to <see cref="LanguageChanged"/>.</summary>
+    public static int ListenerCount => LanguageChanged?.GetInvocationList().Length ?? 0;
+
     /// <summary>The language of every lookup; English until a manager or <see cref="SetLanguage"/> says otherwise.</summary>
     public static SystemLanguage CurrentLanguage { get; private set; } = SystemLanguage.English;
 

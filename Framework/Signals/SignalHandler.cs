@@ -18,6 +18,18 @@ public sealed class SignalHandler
             _signalsDictionary[signalName] = (Action?)Delegate.RemoveAll(callbacks, callback);
     }
 
+    /// <summary>The callbacks registered under every name together.</summary>
+    public int ListenerCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (Action? callbacks in _signalsDictionary.Values)
+                count += callbacks?.GetInvocationList().Length ?? 0;
+            return count;
+        }
+    }
+
     /// <summary>Calls the callbacks in registration order, as registered when the broadcast began.</summary>
     public void Broadcast(string signalName)
     {

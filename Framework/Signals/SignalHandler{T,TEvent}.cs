@@ -24,6 +24,18 @@ public sealed class SignalHandler<T, TEvent> where TEvent : BoundEvent<T>, new()
             signalEvent.RemoveListener(callback);
     }
 
+    /// <summary>The callbacks registered under every name together.</summary>
+    public int ListenerCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (TEvent signalEvent in _signalsDictionary.Values)
+                count += signalEvent.ListenerCount;
+            return count;
+        }
+    }
+
     /// <summary>Calls the callbacks in registration order, as registered when the broadcast began.</summary>
     public void Broadcast(string signalName, T value)
     {

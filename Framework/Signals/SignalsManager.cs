@@ -16,6 +16,11 @@ public static class SignalsManager
     public static readonly SignalHandler<bool, BoundBoolEvent> BoolSignalHandler = new();
     public static readonly SignalHandler<Vector3, BoundVector3Event> Vector3SignalHandler = new();
 
+    /// <summary>The callbacks registered with every handler, under every name.</summary>
+    public static int ListenerCount =>
+        SignalHandler.ListenerCount + StringSignalHandler.ListenerCount + FloatSignalHandler.ListenerCount
+        + IntSignalHandler.ListenerCount + BoolSignalHandler.ListenerCount + Vector3SignalHandler.ListenerCount;
+
     public static void Register(string signalName, Action callback) => SignalHandler.Register(signalName, callback);
     public static void Register(string signalName, Action<string> callback) => StringSignalHandler.Register(signalName, callback);
     public static void Register(string signalName, Action<float> callback) => FloatSignalHandler.Register(signalName, callback);

@@ -19,6 +19,12 @@ public sealed class Spawner : Behaviour, IDisposable
 
     public int Count => _activeObjects.Count;
 
+    /// <summary>The objects waiting in the pool; with <see cref="Count"/>, every object the pool has made and still holds.</summary>
+    public int IdleCount => _objectsPool?.Count ?? 0;
+
+    /// <summary>The settings of the first activation; none before it.</summary>
+    public SpawnerSettings? Settings => _settings;
+
     /// <summary>The most objects that were out at the same time since the spawner was created.</summary>
     public int MaxCount => _maxCount;
 

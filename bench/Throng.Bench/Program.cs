@@ -12,6 +12,7 @@ public static class Program
         ["load"] = LoadBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
+        ["soak"] = SoakBench.Run,
     };
 
     public static int Main(string[] args)

@@ -4,6 +4,7 @@ using Engine.Storage;
 using Source.Data;
 using Source.State;
 using Throng.Autoplay;
+using Throng.Drills;
 using Xunit.Abstractions;
 
 namespace Throng.Tests.Autoplay;
@@ -77,46 +78,15 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(Enumerable.Range(1, LevelCount), records.Select(r => r.Index));
     }
 
-    /// <summary>What the world holds while a level waits on its start page.</summary>
-    private (int Roots, int Routines, int Tweens, int Lent) Snapshot() => (
-        _h.World.Scenes.Sum(s => s.RootObjects.Count),
-        _h.World.RunningRoutines,
-        _h.World.GetSystem<Engine.Tweening.TweenSystem>().ActiveCount,
-        _h.World.FindAll<Framework.Spawn.Spawner>().Where(s => s.SceneObject.Name == "Characters").Sum(s => s.Count));
-
     [Fact]
-    public void Twenty_levels_in_one_process_leave_nothing_behind_when_a_level_comes_round_again()
+    public void Twenty_levels_won_and_lost_in_one_process_leave_nothing_behind_when_a_level_comes_round_again()
     {
-        const int Levels = 20;
-        LevelRecorder recorder = Autoplayer.Attach(new RoutePlanner(), null, null).GetComponent<LevelRecorder>()!;
-        var first = new Dictionary<int, (int, int, int, int)>();
-        var heap = new List<long>();
-        bool waiting = false;
-        for (int frame = 0; recorder.Records.Count < Levels && frame < FramesPerLevel * Levels; frame++)
-        {
-            _h.Step();
-            GameController game = GameController.Instance;
-            bool ready = game.State == GameState.Start && EngineObject.Exists(game.Session.Level);
-            if (ready && !waiting)
-            {
-                // The level on its start page: the same configured level must find the world as it was the first time.
-                int level = Source.Configuration.GameConfiguration.GetLevelConfiguration(game.Session.Level.Level)!.Level;
-                var now = Snapshot();
-                if (!first.TryAdd(level, now))
-                    Assert.Equal(first[level], now);
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                GC.Collect();
-                heap.Add(GC.GetTotalMemory(forceFullCollection: true));
-            }
-            waiting = ready;
-        }
+        SoakReport report = SoakRun.Play(_h, levels: 20, loseEvery: 4);
 
-        Assert.Equal(Levels, recorder.Records.Count);
-        Assert.True(first.Count < Levels, "no level came round again");
-        Assert.Empty(_h.LogLines.Messages(LogLevel.Error));
-        // After the first rounds have warmed every cache, the heap does not keep growing.
-        long settled = heap[heap.Count / 2];
-        Assert.True(heap[^1] < settled + 8 * 1024 * 1024, $"the heap grew from {settled} to {heap[^1]} bytes");
+        _output.WriteLine(report.ToJson());
+        Assert.True(report.Ok, string.Join("\n", report.Problems));
+        // Levels 1, 5, 9, 13 and 17 are lost on purpose and each is won at the next try.
+        Assert.Equal((20, 15, 5), (report.Levels, report.Wins, report.Losses));
+        Assert.True(report.Compared > 0);
     }
 }
