@@ -5,6 +5,7 @@ public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
     {
+        ["alloc"] = AllocBench.Run,
         ["animation"] = AnimationBench.Run,
         ["crash"] = CrashBench.Run,
         ["crowd"] = CrowdBench.Run,
@@ -12,6 +13,7 @@ public static class Program
         ["load"] = LoadBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
+        ["startup"] = StartupBench.Run,
     };
 
     public static int Main(string[] args)
