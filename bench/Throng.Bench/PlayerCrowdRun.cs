@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Harness;
 using Engine.Physics;
 using Source.Configuration;
+using Source.Spawn;
 using Source.State;
 
 namespace Throng.Bench;
@@ -32,12 +33,14 @@ internal sealed class PlayerCrowdRun : IDisposable
         Physics = _h.World.GetSystem<PhysicsWorld>();
         // The harness solves on one thread for repeatable tests; the game uses Jitter2's workers.
         Physics.MultiThreaded = Environment.ProcessorCount >= 4;
-        GameConfiguration.PlayerSettings.StartCount = characters;
+        // The members are added below, not spawned at the start: the crowd's own spawn piles them all into its small
+        // trigger disc, and thousands of bodies overlapping at once make millions of contact pairs in the first step.
+        GameConfiguration.PlayerSettings.StartCount = 0;
         if (speed is { } top)
             GameConfiguration.PlayerSettings.ZSpeed = top;
         _weave = straight ? 0f : 120f;
 
-        // A packed crowd of N takes about 0.4 N square units; leave room for the weave on both sides.
+        // A packed crowd of N takes about 0.35 N square units; leave room for the weave on both sides.
         Track = new Vector3(MathF.Max(24f, 2f * MathF.Sqrt(0.4f * characters / MathF.PI) + 30f), 1f, TrackLength);
         var ground = new SceneObject("Ground") { Layer = Layers.NameToLayer("Ground") };
         ground.Transform.Position = new Vector3(0f, -Track.Y / 2f, 0f);
@@ -48,6 +51,14 @@ internal sealed class PlayerCrowdRun : IDisposable
         game.AddComponent<GameController>().Enabled = false;
         Player = Templates.Load("PlayerCrowd").Instantiate().GetComponent<PlayerController>()!;
         _h.Step();
+        Vector3 root = Player.Transform.Position;
+        for (int i = 0; i < characters; i++)
+        {
+            CharacterController member = LevelElementsSpawner.Spawn<CharacterController>(LevelElementType.Character)
+                ?? throw new InvalidOperationException("the character pool gave no character");
+            member.Transform.SetPositionAndRotation(root + InDisc(i), Quaternion.Identity);
+            Player.Add(member);
+        }
         Player.Activate(true);
         _h.TouchDown(new Vector2(540f, 960f));
     }
@@ -78,6 +89,13 @@ internal sealed class PlayerCrowdRun : IDisposable
         for (int i = 0; i < positions.Length; i++)
             positions[i] = Player.Characters[i].Transform.Position;
         return positions;
+    }
+
+    // Member i of a packed disc around the root, a little apart: a sunflower spiral of about 0.34 square units each.
+    private static Vector3 InDisc(int i)
+    {
+        float r = 0.33f * MathF.Sqrt(i + 0.5f), angle = i * 2.39996323f;
+        return new Vector3(r * MathF.Cos(angle), 0f, r * MathF.Sin(angle));
     }
 
     /// <summary>One frame of play; a slow weave moves the finger across the screen, so the heading keeps changing.</summary>
