@@ -35,7 +35,8 @@ public static class Program
     private static void ReportFirstFrame(IPlatform platform)
     {
         (platform as RaylibPlatform)?.Present();
-        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        using Process self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
         Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"first_frame_ms\":{ms:0.#}}}"));
     }
 

@@ -9,12 +9,13 @@ namespace Throng.Bench;
 /// <summary>
 /// `crowd [--characters N] [--frames F] [--speed S] [--straight]`: whole game frames of the player crowd with N
 /// members running and steering down a long track (see <see cref="PlayerCrowdRun"/>), against a bare Jitter2
-/// world of the same bodies (the members' own radius, mass and drag, from where they stood when the crowd was
-/// spawned) pulled the same way towards the same root, one frame behind it; the two are stepped in turn, so a busy
-/// machine slows both alike. Prints the median and 95th-percentile frame, the median bare step, their ratio and
-/// the frame's cost per member, then the physics step alone (physics ticks, the world step and the contact
-/// callbacks), the members still in the crowd, the median touching and broad-phase pairs and the bytes allocated
-/// per frame on the main thread outside Jitter2. Without --characters it runs 250, 1000, 2000, 4000 and 8000.
+/// world of the same bodies (the members' own radius, mass and drag, from where they stood at the start) carried
+/// along by the crowd's view and pulled towards its root as the members are, one frame behind the game; the two
+/// are stepped in turn, so a busy machine slows both alike. Prints the median and 95th-percentile frame, the
+/// median bare step, their ratio and the frame's cost per member, then the physics step alone (physics ticks, the
+/// world step and the contact callbacks), the members still in the crowd, the median touching and broad-phase
+/// pairs and the bytes allocated per frame on the main thread outside Jitter2. Without --characters it runs 250,
+/// 1000, 2000, 4000 and 8000.
 /// </summary>
 public static class CrowdBench
 {
