@@ -27,6 +27,19 @@ public static class Program
         return Run(options);
     }
 
+    /// <summary>The environment variable that, set to 1, has the game report when its first frame is on screen.</summary>
+    public const string FirstFrameReport = "THRONG_REPORT_FIRST_FRAME";
+
+    // A drawn frame goes on screen when the next one starts drawing; put the first one there now, so the time
+    // reported is that of the first frame alone.
+    private static void ReportFirstFrame(IPlatform platform)
+    {
+        (platform as RaylibPlatform)?.Present();
+        using Process self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"first_frame_ms\":{ms:0.#}}}"));
+    }
+
     private static int Run(CommandLine options)
     {
         if (options.DataDir is not null)
@@ -94,6 +107,8 @@ public static class Program
         Log.Info($"Throng started ({(platform.IsHeadless ? "headless" : "window")}), data in {DataFolder.Path}");
         // A bot playing headless runs frames of game time back to back, as fast as the machine allows.
         bool flatOut = options.Autoplay && platform.IsHeadless;
+        // For the startup bench: one line on standard error once the first frame is on screen.
+        bool reportFirstFrame = !platform.IsHeadless && Environment.GetEnvironmentVariable(FirstFrameReport) == "1";
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
@@ -106,6 +121,8 @@ public static class Program
             float delta = flatOut ? settings.FixedTimestep : (float)Math.Clamp(now - last, 0, options.Autoplay ? 1.0 / 30 : 0.25);
             last = now;
             world.RunFrame(frame == 0 && !flatOut ? (float)frameBudget : delta);
+            if (frame == 0 && reportFirstFrame)
+                ReportFirstFrame(platform);
             frame++;
             if (platform.IsHeadless && frame % 60 == 0)
                 Log.Info($"frame {frame}: {world.Scenes.Sum(s => s.RootObjects.Count)} root objects, {world.TickCount} ticking behaviours");

@@ -1,31 +1,31 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using _Game.Scripts.Source.Actors;
 using Engine.Core;
-using Engine.Harness;
 using Engine.Physics;
-using Source.Configuration;
-using Source.State;
 
 namespace Throng.Bench;
 
 /// <summary>
-/// The game's player crowd from its template, with its leader figure and counter, running and steering down flat
-/// ground with every member animated, probing the ground and pulled towards the root; median frame times and
-/// the physics step alone (physics ticks, the world step, contact callbacks), the median touching and broad-phase
-/// pairs, and the bytes allocated per frame outside the physics library are printed. --speed sets the top speed
-/// (the game's by default) and --straight runs without weaving, to compare with the physics bench's crowd in the
-/// same motion.
+/// `crowd [--characters N] [--frames F] [--speed S] [--straight]`: whole game frames of the player crowd with N
+/// members running and steering down a long track (see <see cref="PlayerCrowdRun"/>), against a bare Jitter2
+/// world of the same bodies (the members' own radius, mass and drag, from where they stood at the start) carried
+/// along by the crowd's view and pulled towards its root as the members are, one frame behind the game; the two
+/// are stepped in turn, so a busy machine slows both alike. Prints the median and 95th-percentile frame, the
+/// median bare step, their ratio and the frame's cost per member, then the physics step alone (physics ticks, the
+/// world step and the contact callbacks), the members still in the crowd, the median touching and broad-phase
+/// pairs and the bytes allocated per frame on the main thread outside Jitter2. Without --characters it runs 250,
+/// 1000, 2000, 4000 and 8000.
 /// </summary>
 public static class CrowdBench
 {
-    private const float Frame = 1f / 60f;
     private const int Warmup = 120;
+    private static readonly int[] Sweep = { 250, 1000, 2000, 4000, 8000 };
 
     public static int Run(string[] args)
     {
-        int characters = 300, frames = 600;
+        int? characters = null;
+        int frames = 600;
         float? speed = null;
         bool straight = false;
         for (int i = 0; i < args.Length; i++)
@@ -53,61 +53,92 @@ public static class CrowdBench
             }
         }
 
-        using var h = new Harness();
-        // The harness solves on one thread for repeatable tests; the game, like the physics bench, uses the workers.
-        h.World.GetSystem<PhysicsWorld>().MultiThreaded = Environment.ProcessorCount >= 4;
-        Log.SetSinks(new MemoryLogSink());
-        GameConfiguration.PlayerSettings.StartCount = characters;
-        if (speed is { } top)
-            GameConfiguration.PlayerSettings.ZSpeed = top;
-        float weave = straight ? 0f : 120f;
-        var ground = new SceneObject("Ground") { Layer = Layers.NameToLayer("Ground") };
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 4000f);
-        Templates.Load("LevelElementsSpawner").Instantiate();
-        var game = new SceneObject("Game");
-        game.AddComponent<GameSession>();
-        game.AddComponent<GameController>().Enabled = false; // the crowd reads the session; the loop is not needed
-        PlayerController player = Templates.Load("PlayerCrowd").Instantiate().GetComponent<PlayerController>()!;
-        h.Step();
-        player.Activate(true);
-        h.TouchDown(new Vector2(540f, 960f));
-        for (int i = 0; i < Warmup; i++)
-            Steer(h, i, weave);
-
-        PhysicsWorld physics = h.World.GetSystem<PhysicsWorld>();
-        var times = new double[frames];
-        var stepTimes = new double[frames];
-        var touching = new int[frames];
-        var broad = new int[frames];
-        long allocated = GC.GetAllocatedBytesForCurrentThread(), inPhysics = physics.StepAllocatedBytes;
-        for (int i = 0; i < frames; i++)
+        foreach (int n in characters is { } one ? new[] { one } : Sweep)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            Steer(h, Warmup + i, weave);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            stepTimes[i] = h.World.LastPhysicsStepTime.TotalMilliseconds;
-            touching[i] = physics.TouchingPairCount;
-            broad[i] = physics.BroadPhasePairCount;
+            Console.WriteLine(Measure(n, frames, speed, straight));
+            // The next crowd starts on a clean heap, not in the previous one's garbage.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
         }
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated - (physics.StepAllocatedBytes - inPhysics);
-        int members = player.Characters.Count;
-        Log.SetSinks(new ConsoleLogSink());
-
-        Array.Sort(times);
-        Array.Sort(stepTimes);
-        Array.Sort(touching);
-        Array.Sort(broad);
-        float ran = GameConfiguration.PlayerSettings.ZSpeed;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"crowd\",\"characters\":{characters},\"members_left\":{members},\"frames\":{frames},\"speed\":{ran:0.###},\"steer\":\"{(straight ? "straight" : "weave")}\",\"median_frame_ms\":{times[frames / 2]:0.###},\"p95_frame_ms\":{times[frames * 95 / 100]:0.###},\"median_physics_step_ms\":{stepTimes[frames / 2]:0.###},\"touching_pairs\":{touching[frames / 2]},\"broad_phase_pairs\":{broad[frames / 2]},\"alloc_bytes_per_frame\":{allocated / frames}}}"));
         return 0;
     }
 
-    // A slow weave across the track, so the heading and the sideways velocity keep changing (none when straight).
-    private static void Steer(Harness h, int frame, float weave)
+    private static string Measure(int characters, int frames, float? speed, bool straight)
     {
-        h.TouchMove(new Vector2(540f + weave * MathF.Sin(frame * 0.05f), 960f));
-        h.Step(1, Frame);
+        using var run = new PlayerCrowdRun(characters, speed, straight);
+        RigidBody member = run.FirstMember.GetComponent<RigidBody>()!;
+        SphereCollider sphere = run.FirstMember.GetComponent<SphereCollider>()!;
+        using var bare = new BareCrowd(run.MemberPositions(), run.Track, run.Physics.MultiThreaded,
+            radius: sphere.Radius, mass: member.Mass, angularDrag: member.AngularDrag);
+        Transform parent = run.MembersParent;
+        Vector3 anchor = default, carrier = default;
+        Quaternion turned = default;
+        void Follow()
+        {
+            anchor = run.Root;
+            carrier = parent.Position;
+            turned = parent.Rotation;
+        }
+        Action frame = run.Frame;
+        Action bareStep = () => bare.Step(anchor, carrier, turned);
+        for (int i = 0; i < Warmup; i++)
+        {
+            Follow();
+            bareStep();
+            frame();
+        }
+
+        PhysicsWorld physics = run.Physics;
+        var times = new double[frames];
+        var bareTimes = new double[frames];
+        var stepTimes = new double[frames];
+        var touching = new double[frames];
+        var broad = new double[frames];
+        long allocated = 0, unused = 0, inPhysics = physics.StepAllocatedBytes;
+        for (int i = 0; i < frames; i++)
+        {
+            Follow();
+            // Alternate which goes first, so neither always finds the caches warm.
+            if ((i & 1) == 0)
+            {
+                times[i] = Time(frame, ref allocated);
+                bareTimes[i] = Time(bareStep, ref unused);
+            }
+            else
+            {
+                bareTimes[i] = Time(bareStep, ref unused);
+                times[i] = Time(frame, ref allocated);
+            }
+            stepTimes[i] = run.World.LastPhysicsStepTime.TotalMilliseconds;
+            touching[i] = physics.TouchingPairCount;
+            broad[i] = physics.BroadPhasePairCount;
+        }
+        allocated -= physics.StepAllocatedBytes - inPhysics;
+        int members = run.Player.Characters.Count;
+
+        double frameMs = Percentile(times, 50), bareMs = Percentile(bareTimes, 50);
+        float ran = Source.Configuration.GameConfiguration.PlayerSettings.ZSpeed;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{\"bench\":\"crowd\",\"characters\":{characters},\"frame_ms\":{frameMs:0.###},\"p95_ms\":{Percentile(times, 95):0.###},\"bare_ms\":{bareMs:0.###},\"ratio\":{frameMs / bareMs:0.###},\"us_per_member\":{frameMs * 1000.0 / characters:0.###},"
+            + $"\"physics_step_ms\":{Percentile(stepTimes, 50):0.###},\"members_left\":{members},\"frames\":{frames},\"speed\":{ran:0.###},\"steer\":\"{(straight ? "straight" : "weave")}\",\"track_width\":{run.Track.X:0.#},"
+            + $"\"touching_pairs\":{Percentile(touching, 50)},\"broad_phase_pairs\":{Percentile(broad, 50)},\"bare_broad_phase_pairs\":{bare.BroadPhasePairCount},\"alloc_bytes_per_frame\":{allocated / frames},\"errors\":{run.Log.Messages(LogLevel.Error).Count()}}}");
+    }
+
+    // Also counts what the step allocated on this thread.
+    private static double Time(Action step, ref long allocated)
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        step();
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+        return ms;
+    }
+
+    private static double Percentile(double[] values, int percent)
+    {
+        double[] sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, sorted.Length * percent / 100)];
     }
 }

@@ -3,12 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using EngineBody = Engine.Physics.RigidBody;
-using JBody = Jitter2.Dynamics.RigidBody;
-using JWorld = Jitter2.World;
 
 namespace Throng.Bench;
 
@@ -21,8 +16,8 @@ namespace Throng.Bench;
 /// </summary>
 public static class PhysicsBench
 {
-    private const float FixedStep = 1f / 60f;
-    private const float Radius = 0.25f, Height = 1f;
+    private const float FixedStep = BareCrowd.FixedStep;
+    private const float Radius = BareCrowd.Radius, Height = BareCrowd.Height;
     private const int Warmup = 120;
 
     public static int Run(string[] args)
@@ -64,11 +59,13 @@ public static class PhysicsBench
         Vector3[] start = StartPositions(characters);
         ILogSink[] quiet = { new MemoryLogSink() };
         Log.SetSinks(quiet);
-        using var bare = new BareCrowd(start, threads, capsules, speed);
+        using var bare = new BareCrowd(start, new Vector3(400, 1, 4000), threads, capsules);
+        int bareSteps = 0;
+        Action bareStep = () => bare.Step(AnchorAt(++bareSteps, speed));
         using var engine = new EngineCrowd(start, threads, capsules, listen, speed);
         for (int i = 0; i < Warmup; i++)
         {
-            bare.Step();
+            bareStep();
             engine.Step();
         }
 
@@ -83,13 +80,13 @@ public static class PhysicsBench
             // Alternate which goes first, so neither always finds the caches warm.
             if ((i & 1) == 0)
             {
-                bareTimes[i] = Measure(bare.Step);
+                bareTimes[i] = Measure(bareStep);
                 engineTimes[i] = TimeAllocating(engine.Step, ref engineAllocated);
             }
             else
             {
                 engineTimes[i] = TimeAllocating(engine.Step, ref engineAllocated);
-                bareTimes[i] = Measure(bare.Step);
+                bareTimes[i] = Measure(bareStep);
             }
             touching[i] = engine.Physics.TouchingPairCount;
             broad[i] = engine.Physics.BroadPhasePairCount;
@@ -233,74 +230,6 @@ public static class PhysicsBench
             if (collision.ContactCount > 0 && Vector3.Dot(collision.GetContact(0).Normal, Vector3.UnitY) >= 0.75f)
                 Grounded++;
         }
-    }
-
-    // ---------------------------------------------------------------- bare Jitter2
-
-    private sealed class BareCrowd : IDisposable
-    {
-        private readonly JWorld _world = new();
-        private readonly JBody[] _bodies;
-        private readonly JVector[] _added;
-        private readonly bool _threads;
-        private readonly float _speed;
-        private int _step;
-
-        public BareCrowd(Vector3[] start, bool threads, bool capsules, float speed)
-        {
-            _threads = threads;
-            _speed = speed;
-            JBody ground = _world.CreateRigidBody();
-            ground.AddShape(new BoxShape(new JVector(400, 1, 4000)));
-            ground.Position = new JVector(0, -0.5f, 0);
-            ground.MotionType = MotionType.Static;
-
-            _bodies = new JBody[start.Length];
-            _added = new JVector[start.Length];
-            for (int i = 0; i < start.Length; i++)
-            {
-                JBody b = _world.CreateRigidBody();
-                RigidBodyShape shape = capsules
-                    ? new TransformedShape(new CapsuleShape(Radius, Height - 2 * Radius), new JVector(0, Height / 2f, 0))
-                    : new TransformedShape(new SphereShape(Radius), new JVector(0, Radius, 0));
-                b.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                b.SetMassInertia(1f);
-                b.Position = new JVector(start[i].X, start[i].Y, start[i].Z);
-                b.AllowedMotion = MotionAxes.Linear;
-                b.Damping = (0f, 0.05f * FixedStep / (1f + 0.05f * FixedStep));
-                _bodies[i] = b;
-            }
-        }
-
-        public void Step()
-        {
-            Vector3 anchor = AnchorAt(++_step, _speed);
-            float fraction = FixedStep * 2.5f;
-            for (int k = 0; k < _bodies.Length; k++)
-            {
-                JBody b = _bodies[k];
-                if (!b.IsActive)
-                    b.SetActivationState(true);
-                JVector p = b.Position;
-                var u = new JVector((anchor.X - p.X) * fraction / FixedStep, 0f, (anchor.Z - p.Z) * fraction / FixedStep);
-                _added[k] = u;
-                b.Velocity = new JVector(u.X, b.Velocity.Y, u.Z);
-                b.AngularVelocity = JVector.Zero;
-            }
-            _world.Step(FixedStep, _threads);
-            for (int k = 0; k < _bodies.Length; k++)
-            {
-                JBody b = _bodies[k];
-                JVector v = b.Velocity, u = _added[k];
-                float uu = u.X * u.X + u.Z * u.Z;
-                if (uu <= 0f)
-                    continue;
-                float share = Math.Clamp((v.X * u.X + v.Z * u.Z) / uu, 0f, 1f);
-                b.Velocity = new JVector(v.X - u.X * share, v.Y, v.Z - u.Z * share);
-            }
-        }
-
-        public void Dispose() => _world.Dispose();
     }
 
     private static double Median(double[] values)

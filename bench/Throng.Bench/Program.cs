@@ -5,6 +5,7 @@ public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
     {
+        ["alloc"] = AllocBench.Run,
         ["animation"] = AnimationBench.Run,
         ["crash"] = CrashBench.Run,
         ["crowd"] = CrowdBench.Run,
@@ -13,6 +14,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
         ["soak"] = SoakBench.Run,
+        ["startup"] = StartupBench.Run,
     };
 
     public static int Main(string[] args)
