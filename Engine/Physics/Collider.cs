@@ -38,6 +38,9 @@ public abstract class Collider : Behaviour
     internal JBody? OwnBody;
 
     internal int StaticIndex = -1;
+
+    /// <summary>This collider's touching pairs, kept by the world's contact tracking.</summary>
+    internal ContactPairs.Links CollisionPairs, TriggerPairs;
     internal long SyncedVersion = long.MinValue;
     internal Vector3 BuiltScale;
 
