@@ -18,6 +18,10 @@ internal sealed class ContactPairs
         public RigidBody? Counted;
 
         public int LinkA, LinkB;
+
+        /// <summary>The shape ids Jitter2 last reported the pair with (none: 0), and whether its first shape is B's.</summary>
+        public ulong Key1, Key2;
+        public bool Flipped;
     }
 
     /// <summary>One entry of a collider's own list: the other collider and the pair's place in the packed array.</summary>
@@ -67,8 +71,8 @@ internal sealed class ContactPairs
         return -1;
     }
 
-    /// <summary>Adds the pair among the awake ones; answers its slot.</summary>
-    public int Add(Collider a, Collider b, int step, RigidBody? counted)
+    /// <summary>Adds the pair among the awake ones, not yet seen in any step; answers its slot.</summary>
+    public int Add(Collider a, Collider b, RigidBody? counted)
     {
         if (_count == _pairs.Length)
             Array.Resize(ref _pairs, _count * 2);
@@ -77,7 +81,7 @@ internal sealed class ContactPairs
         {
             A = a,
             B = b,
-            LastSeen = step,
+            LastSeen = -1,
             Counted = counted,
             LinkA = Append(ref LinksOf(a), b, slot),
             LinkB = Append(ref LinksOf(b), a, slot),

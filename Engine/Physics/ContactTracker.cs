@@ -29,6 +29,7 @@ internal sealed class ContactTracker
     private readonly List<(RigidBodyShape A, RigidBodyShape B, Collider CA, Collider CB)> _triggerCandidates = new();
     private readonly object _triggerLock = new();
     private readonly List<RigidBody> _nearStatics = new();
+    private ContactHint[] _hints = new ContactHint[64];
     private int _step;
     private int _collisionsSeen, _triggersSeen;
     private bool _collisionsHeard, _staticsListen;
@@ -166,6 +167,10 @@ internal sealed class ContactTracker
             return;
         ContactPairs pairs = _collisions;
         Span<ContactData> contacts = _world.RawData.ActiveContacts;
+        if (_hints.Length < contacts.Length)
+            _hints = new ContactHint[Math.Max(contacts.Length, _hints.Length * 2)];
+        ContactHint[] hints = _hints;
+        int version = _owner.World.ComponentsVersion;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
@@ -174,24 +179,48 @@ internal sealed class ContactTracker
             uint valid = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
             if (valid == 0)
                 continue;
-            if (!_byShapeId.TryGet(cd.Key.Key1, out Collider? a) || !_byShapeId.TryGet(cd.Key.Key2, out Collider? b))
-                continue;
-            bool heard = a!.Listens(ContactHooks.Collision, _step) | b!.Listens(ContactHooks.Collision, _step);
-            if (!heard)
-                continue; // nobody listens: no bookkeeping either
-            int slot = pairs.Find(a, b);
-            bool existed = slot >= 0;
-            if (existed)
+            ulong key1 = cd.Key.Key1, key2 = cd.Key.Key2;
+            ref ContactHint hint = ref hints[i];
+            int slot = -1;
+            if (hint.Key1 == key1 && hint.Key2 == key2 && hint.Version == version)
             {
-                slot = pairs.WakeAt(slot);
+                // Jitter2 keeps its contacts in much the same order from step to step: the pair found at this
+                // place last step is most often the one here again, and one nobody listened to still has none.
+                if (hint.Slot < 0)
+                    continue;
+                if (hint.Slot < pairs.Count && pairs[hint.Slot].Key1 == key1 && pairs[hint.Slot].Key2 == key2)
+                    slot = hint.Slot;
+            }
+            Collider a, b;
+            bool existed;
+            if (slot >= 0)
+            {
+                slot = hint.Slot = pairs.WakeAt(slot);
                 ref ContactPairs.Pair pair = ref pairs[slot];
-                if (pair.LastSeen != _step)
-                    _collisionsSeen++;
-                pair.LastSeen = _step;
+                (a, b) = pair.Flipped ? (pair.B, pair.A) : (pair.A, pair.B);
+                existed = true;
             }
             else
             {
-                pairs.Add(a, b, _step, CountStaticPair(a, b));
+                if (!_byShapeId.TryGet(key1, out Collider? ca) || !_byShapeId.TryGet(key2, out Collider? cb))
+                    continue;
+                (a, b) = (ca!, cb!);
+                hint = new ContactHint { Key1 = key1, Key2 = key2, Version = version, Slot = -1 };
+                if (!(a.Listens(ContactHooks.Collision, _step) | b.Listens(ContactHooks.Collision, _step)))
+                    continue; // nobody listens: no bookkeeping either
+                slot = pairs.Find(a, b);
+                existed = slot >= 0;
+                slot = existed ? pairs.WakeAt(slot) : pairs.Add(a, b, CountStaticPair(a, b));
+                ref ContactPairs.Pair found = ref pairs[slot];
+                found.Key1 = key1;
+                found.Key2 = key2;
+                found.Flipped = !ReferenceEquals(found.A, a);
+                hint.Slot = slot;
+            }
+            ref ContactPairs.Pair seen = ref pairs[slot];
+            if (seen.LastSeen != _step)
+            {
+                seen.LastSeen = _step;
                 _collisionsSeen++;
             }
             ref RigidBodyData d1 = ref cd.Body1.Data;
@@ -233,7 +262,7 @@ internal sealed class ContactTracker
                 pair.LastSeen = _step;
             }
             else
-                pairs.Add(a, b, _step, counted: null);
+                pairs[pairs.Add(a, b, counted: null)].LastSeen = _step;
             _triggersSeen++;
             if (a.Listens(ContactHooks.Trigger, _step) || b.Listens(ContactHooks.Trigger, _step))
                 Events.Add(new ContactEvent(existed ? Stay : Enter, true, a, b, 0, 0, default, default));
@@ -408,9 +437,19 @@ internal sealed class ContactTracker
                 continue;
             if (_collisions.Find(c, s) >= 0 || !Touching(c, s, Enter))
                 continue;
-            _collisions.Add(c, s, _step, CountStaticPair(c, s));
+            _collisions[_collisions.Add(c, s, CountStaticPair(c, s))].LastSeen = _step;
             return 0f;
         }
         return clearance;
+    }
+
+    /// <summary>What was found at one place of Jitter2's contact list in the last step.</summary>
+    private struct ContactHint
+    {
+        public ulong Key1, Key2;
+        public int Version;
+
+        /// <summary>The pair's slot, or −1 when neither collider listened.</summary>
+        public int Slot;
     }
 }
