@@ -21,7 +21,7 @@ public abstract class Collider : Behaviour
     [Authored] private Vector3 _center;
 
     private readonly List<Behaviour> _listeners = new(2);
-    private int _listenerOwnVersion = -1, _listenerBodyVersion = -1;
+    private int _listenerOwnVersion = -1, _listenerBodyVersion = -1, _listenerWorldVersion = -1;
     private RigidBody? _listenerBody;
     private int _listenerKinds;
 
@@ -130,6 +130,10 @@ public abstract class Collider : Behaviour
         {
             RigidBody? body = AttachedRigidBody;
             SceneObject own = SceneObject;
+            int worldVersion = own.World.ComponentsVersion;
+            // While no component came or went anywhere in the world, the objects need not be asked.
+            if (worldVersion == _listenerWorldVersion && body == _listenerBody)
+                return _listeners;
             SceneObject? bodyObject = body is not null && body.SceneObject != own ? body.SceneObject : null;
             // Versions, not counts: a component removed and another added between steps leaves the count as it was.
             int ownVersion = own.ComponentsVersion;
@@ -144,6 +148,7 @@ public abstract class Collider : Behaviour
                 _listenerBodyVersion = bodyVersion;
                 _listenerBody = body;
             }
+            _listenerWorldVersion = worldVersion;
             return _listeners;
         }
     }

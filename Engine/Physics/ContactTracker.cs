@@ -11,8 +11,8 @@ namespace Engine.Physics;
 /// <summary>
 /// Which pairs of colliders touch after each step, compared with the step before: turns Jitter2's contacts, the
 /// trigger overlaps and the near misses with static colliders into the enter, stay and exit calls of the step
-/// (<see cref="Events"/>, with their points in <see cref="Points"/>). Only pairs with a listener are tracked as
-/// contacts, and pairs whose bodies sleep are left alone until one of their colliders wakes or leaves.
+/// (<see cref="Events"/>, with their points in <see cref="Points"/>). Only pairs with a listener are tracked, and
+/// pairs whose bodies sleep are left alone until one of their colliders wakes or leaves.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -251,6 +251,7 @@ internal sealed class ContactTracker
         for (int i = 0; i < _triggerHits.Count; i++)
         {
             (Collider a, Collider b) = _triggerHits[i];
+            bool heard = a.Listens(ContactHooks.Trigger, _step) || b.Listens(ContactHooks.Trigger, _step);
             int slot = pairs.Find(a, b);
             bool existed = slot >= 0;
             if (existed)
@@ -261,10 +262,12 @@ internal sealed class ContactTracker
                     continue;
                 pair.LastSeen = _step;
             }
-            else
+            else if (heard)
                 pairs[pairs.Add(a, b, counted: null)].LastSeen = _step;
+            else
+                continue; // nobody listens: no bookkeeping either
             _triggersSeen++;
-            if (a.Listens(ContactHooks.Trigger, _step) || b.Listens(ContactHooks.Trigger, _step))
+            if (heard)
                 Events.Add(new ContactEvent(existed ? Stay : Enter, true, a, b, 0, 0, default, default));
         }
     }
