@@ -9,6 +9,8 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class ContactDispatcher
 {
+    private const int FetchAhead = 4;
+
     private readonly Collision _collision = new();
     private readonly List<Behaviour> _receivers = new();
     private List<ContactSample> _points = null!;
@@ -27,6 +29,13 @@ internal sealed class ContactDispatcher
         {
             for (int i = 0; i < events.Count; i++)
             {
+                // The colliders of an event a few on are fetched while this one is delivered.
+                if (i + FetchAhead < events.Count)
+                {
+                    ContactEvent next = events[i + FetchAhead];
+                    CacheHints.Fetch(next.A);
+                    CacheHints.Fetch(next.B);
+                }
                 ContactEvent e = events[i];
                 Deliver(e, e.A, e.B, firstSide: true);
                 Deliver(e, e.B, e.A, firstSide: false);

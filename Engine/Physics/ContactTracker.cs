@@ -17,6 +17,7 @@ namespace Engine.Physics;
 internal sealed class ContactTracker
 {
     private const byte Enter = ContactEvent.Enter, Stay = ContactEvent.Stay, Exit = ContactEvent.Exit;
+    private const int FetchAhead = 6;
 
     private readonly PhysicsWorld _owner;
     private readonly JWorld _world;
@@ -173,6 +174,11 @@ internal sealed class ContactTracker
         int version = _owner.World.ComponentsVersion;
         for (int i = 0; i < contacts.Length; i++)
         {
+            // Memory-bound: the contacts a few places on, and then their bodies, are fetched while this one is read.
+            if (i + FetchAhead < contacts.Length)
+                CacheHints.Fetch(ref contacts[i + FetchAhead]);
+            if (i + FetchAhead / 2 < contacts.Length)
+                CacheHints.FetchBodies(ref contacts[i + FetchAhead / 2]);
             ref ContactData cd = ref contacts[i];
             // A point the solver used this step counts, even if the motion of the step then broke it
             // (a body sliding along the ground loses its point every step and gets a new one).
