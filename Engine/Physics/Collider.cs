@@ -155,6 +155,9 @@ public abstract class Collider : Behaviour
 
     private int _listensStep = -1, _listensKinds;
 
+    /// <summary>The first receiver as last found, without looking again; for fetching ahead only.</summary>
+    internal Behaviour? CachedReceiver => _listeners.Count > 0 ? _listeners[0] : null;
+
     /// <summary>Whether any receiver has hooks of the given kinds (<see cref="ContactHooks"/>), checked once per step.</summary>
     internal bool Listens(int kinds, int step)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Core;
 
 namespace Engine.Physics;
@@ -29,14 +30,24 @@ internal sealed class ContactDispatcher
         {
             for (int i = 0; i < events.Count; i++)
             {
-                // The colliders of an event a few on are fetched while this one is delivered.
-                if (i + FetchAhead < events.Count)
+                // The colliders of an event a few on, and the receivers of one nearer, are fetched while this one is
+                // delivered. Taken afresh each round: a hook may step the world, which refills the list.
+                Span<ContactEvent> all = CollectionsMarshal.AsSpan(events);
+                if (i + FetchAhead < all.Length)
                 {
-                    ContactEvent next = events[i + FetchAhead];
+                    ref ContactEvent next = ref all[i + FetchAhead];
                     CacheHints.Fetch(next.A);
                     CacheHints.Fetch(next.B);
                 }
-                ContactEvent e = events[i];
+                if (i + FetchAhead / 2 < all.Length)
+                {
+                    ref ContactEvent near = ref all[i + FetchAhead / 2];
+                    if (near.A.CachedReceiver is { } ra)
+                        CacheHints.Fetch(ra);
+                    if (near.B.CachedReceiver is { } rb)
+                        CacheHints.Fetch(rb);
+                }
+                ContactEvent e = all[i];
                 Deliver(e, e.A, e.B, firstSide: true);
                 Deliver(e, e.B, e.A, firstSide: false);
             }
