@@ -89,6 +89,7 @@ public sealed class SceneObject : EngineObject
         component.Attach(this);
         _components.Add(component);
         ComponentsVersion++;
+        World.ComponentsVersion++;
         if (_activeInHierarchy && !Suspended)
             World.ActivateComponent(component);
     }
@@ -96,7 +97,10 @@ public sealed class SceneObject : EngineObject
     internal void DetachComponent(Component component)
     {
         if (_components.Remove(component))
+        {
             ComponentsVersion++;
+            World.ComponentsVersion++;
+        }
     }
 
     public T? GetComponent<T>() where T : class

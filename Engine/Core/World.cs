@@ -72,6 +72,9 @@ public sealed class World : IDisposable
 
     public KeyboardInput Keys { get; } = new();
 
+    /// <summary>Grows whenever a component is added to or removed from any of its objects, for caches of who receives what.</summary>
+    internal int ComponentsVersion;
+
     internal RoutineRunner Routines { get; }
 
     /// <summary>The scene new objects join: the main scene once it is loaded.</summary>

@@ -21,7 +21,7 @@ public abstract class Collider : Behaviour
     [Authored] private Vector3 _center;
 
     private readonly List<Behaviour> _listeners = new(2);
-    private int _listenerOwnVersion = -1, _listenerBodyVersion = -1;
+    private int _listenerOwnVersion = -1, _listenerBodyVersion = -1, _listenerWorldVersion = -1;
     private RigidBody? _listenerBody;
     private int _listenerKinds;
 
@@ -38,6 +38,9 @@ public abstract class Collider : Behaviour
     internal JBody? OwnBody;
 
     internal int StaticIndex = -1;
+
+    /// <summary>This collider's touching pairs, kept by the world's contact tracking.</summary>
+    internal ContactPairs.Links CollisionPairs, TriggerPairs;
     internal long SyncedVersion = long.MinValue;
     internal Vector3 BuiltScale;
 
@@ -127,6 +130,10 @@ public abstract class Collider : Behaviour
         {
             RigidBody? body = AttachedRigidBody;
             SceneObject own = SceneObject;
+            int worldVersion = own.World.ComponentsVersion;
+            // While no component came or went anywhere in the world, the objects need not be asked.
+            if (worldVersion == _listenerWorldVersion && body == _listenerBody)
+                return _listeners;
             SceneObject? bodyObject = body is not null && body.SceneObject != own ? body.SceneObject : null;
             // Versions, not counts: a component removed and another added between steps leaves the count as it was.
             int ownVersion = own.ComponentsVersion;
@@ -141,11 +148,15 @@ public abstract class Collider : Behaviour
                 _listenerBodyVersion = bodyVersion;
                 _listenerBody = body;
             }
+            _listenerWorldVersion = worldVersion;
             return _listeners;
         }
     }
 
     private int _listensStep = -1, _listensKinds;
+
+    /// <summary>The first receiver as last found, without looking again; for fetching ahead only.</summary>
+    internal Behaviour? CachedReceiver => _listeners.Count > 0 ? _listeners[0] : null;
 
     /// <summary>Whether any receiver has hooks of the given kinds (<see cref="ContactHooks"/>), checked once per step.</summary>
     internal bool Listens(int kinds, int step)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -13,46 +12,32 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The physics of one world, on a Jitter2 world: registers bodies and colliders, moves bodies whose
-/// transforms were moved by code, steps with the fixed step, writes poses back, and then calls the collision
-/// and trigger hooks (enter, stay, exit) found by comparing the touching pairs with those of the previous
-/// step. Created on first use by the first collider or body that is enabled.
+/// transforms were moved by code, steps with the fixed step and writes poses back; then its
+/// <see cref="ContactTracker"/> finds the step's contact enters, stays and exits and its
+/// <see cref="ContactDispatcher"/> calls the hooks. Created on first use by the first collider or body that is enabled.
 /// </summary>
 public sealed class PhysicsWorld : WorldSystem
 {
-    private const byte Enter = 0, Stay = 1, Exit = 2;
-
     private readonly JWorld _world = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _statics = new();
     private readonly ShapeMap _byShapeId = new();
-    private readonly Dictionary<ulong, Pair> _collisionPairs = new();
-    private readonly Dictionary<ulong, Pair> _triggerPairs = new();
-    private readonly List<(Collider A, Collider B)> _triggerHits = new();
-    private readonly List<(RigidBodyShape A, RigidBodyShape B, Collider CA, Collider CB)> _triggerCandidates = new();
-    private readonly object _triggerLock = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<ContactSample> _points = new();
-    private readonly List<Behaviour> _receivers = new();
-    private readonly Collision _collision = new();
-    private readonly Filters _filters;
+    private readonly ContactTracker _contacts;
+    private readonly ContactDispatcher _dispatcher = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private int _queryMask;
     private bool _queryTriggers;
     private int _step;
-    private int _collisionsSeen, _triggersSeen;
-    private bool _collisionsHeard, _staticsListen;
-    private int _staticsVersion;
-    private readonly List<RigidBody> _nearStatics = new();
     private bool _disposed;
-    private bool _dispatching;
 
     public PhysicsWorld()
     {
         LayerCollisions.EnsureLoaded();
-        _filters = new Filters(this);
-        _world.BroadPhaseFilter = _filters;
-        _world.NarrowPhaseFilter = _filters;
+        _contacts = new ContactTracker(this, _world, _byShapeId, _statics, _bodies);
+        var filters = new PhysicsFilters(_contacts);
+        _world.BroadPhaseFilter = filters;
+        _world.NarrowPhaseFilter = filters;
         _rayPre = AcceptForQuery;
     }
 
@@ -92,7 +77,7 @@ public sealed class PhysicsWorld : WorldSystem
     public int StaticColliderCount => _statics.Count;
 
     /// <summary>Pairs touching after the last step (physical contacts and trigger overlaps).</summary>
-    public int TouchingPairCount => _collisionPairs.Count + _triggerPairs.Count;
+    public int TouchingPairCount => _contacts.TouchingPairCount;
 
     /// <summary>
     /// Candidate pairs that Jitter2's broad phase keeps and tests every step, for diagnostics: bodies whose boxes,
@@ -232,7 +217,7 @@ public sealed class PhysicsWorld : WorldSystem
             c.AttachedRigidBody = null;
             c.StaticIndex = _statics.Count;
             _statics.Add(c);
-            _staticsVersion++;
+            _contacts.StaticsChanged();
         }
         c.Shape = shape;
         c.Proximity = ProximityShape.Of(shape);
@@ -247,11 +232,12 @@ public sealed class PhysicsWorld : WorldSystem
         if (shape is null)
             return;
         _byShapeId.Remove(shape.ShapeId);
+        _contacts.Forget(c);
         if (c.OwnBody is { } own)
         {
             _world.Remove(own);
             SwapRemove(_statics, c.StaticIndex, static (x, i) => x.StaticIndex = i);
-            _staticsVersion++;
+            _contacts.StaticsChanged();
             c.StaticIndex = -1;
             c.OwnBody = null;
         }
@@ -360,27 +346,14 @@ public sealed class PhysicsWorld : WorldSystem
         _step++;
         SyncStatics();
         SyncBodies(step);
-        lock (_triggerLock)
-        {
-            _triggerHits.Clear();
-            _triggerCandidates.Clear();
-        }
+        _contacts.BeginStep(_step);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(step, MultiThreaded);
         StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
-        TestTriggerCandidates();
+        _contacts.TestTriggerCandidates();
         WriteBack(step);
-        CollectContacts();
-        CollectTriggers();
-        // Every pair seen again this step: nothing can have ended, so the sweep is skipped.
-        if (_collisionsSeen != _collisionPairs.Count)
-            SweepEnded(_collisionPairs, trigger: false);
-        BeginNearStatics(step);
-        if (_triggersSeen != _triggerPairs.Count)
-            SweepEnded(_triggerPairs, trigger: true);
-        TrimSparse(_collisionPairs);
-        TrimSparse(_triggerPairs);
-        Dispatch();
+        _contacts.Collect(step);
+        _dispatcher.Dispatch(_contacts.Events, _contacts.Points, _step);
     }
 
     private void SyncStatics()
@@ -405,7 +378,7 @@ public sealed class PhysicsWorld : WorldSystem
             Place(own, position, rotation, moved, turned);
             // Clearances are measured to solid colliders only: a trigger moving along with a crowd changes none.
             if ((moved || turned) && !c.IsTrigger)
-                _staticsVersion++;
+                _contacts.StaticsChanged();
         }
     }
 
@@ -525,9 +498,7 @@ public sealed class PhysicsWorld : WorldSystem
             }
             if (!data.IsActive)
                 continue;
-            b.AwakeStep = _step;
-            if (b.StaticPairs == 0 && b.Link is { Dynamic: true } && MayHaveNearedStatics(b, ref data))
-                _nearStatics.Add(b);
+            _contacts.Awake(b, ref data);
             Transform t = b.Transform;
             Vector3 position = ToV(data.Position);
             bool rotated = false;
@@ -600,367 +571,6 @@ public sealed class PhysicsWorld : WorldSystem
             }
             if (!rewrote)
                 return;
-        }
-    }
-
-    // ---------------------------------------------------------------- contacts
-
-    private static ulong PairKey(Collider a, Collider b) =>
-        a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
-
-    /// <summary>Whether any static collider has receivers of the given hook kinds.</summary>
-    private bool AnyStaticListener(int kinds)
-    {
-        foreach (Collider c in _statics)
-            if (c.Listens(kinds, _step))
-                return true;
-        return false;
-    }
-
-    /// <summary>Whether any collider of a body has receivers of the given hook kinds.</summary>
-    private bool AnyBodyListener(int kinds)
-    {
-        foreach (RigidBody b in _bodies)
-            if (b.Link is { } link)
-                foreach (Collider c in link.Colliders)
-                    if (c.Listens(kinds, _step))
-                        return true;
-        return false;
-    }
-
-    private void CollectContacts()
-    {
-        _events.Clear();
-        _points.Clear();
-        _collisionsSeen = 0;
-        _staticsListen = AnyStaticListener(ContactHooks.Collision);
-        _collisionsHeard = _staticsListen || AnyBodyListener(ContactHooks.Collision);
-        if (!_collisionsHeard)
-            return;
-        Span<ContactData> contacts = _world.RawData.ActiveContacts;
-        for (int i = 0; i < contacts.Length; i++)
-        {
-            ref ContactData cd = ref contacts[i];
-            // A point the solver used this step counts, even if the motion of the step then broke it
-            // (a body sliding along the ground loses its point every step and gets a new one).
-            uint valid = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
-            if (valid == 0)
-                continue;
-            if (!_byShapeId.TryGet(cd.Key.Key1, out Collider? a) || !_byShapeId.TryGet(cd.Key.Key2, out Collider? b))
-                continue;
-            bool heard = a!.Listens(ContactHooks.Collision, _step) | b!.Listens(ContactHooks.Collision, _step);
-            if (!heard)
-                continue; // nobody listens: no bookkeeping either
-            ref Pair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_collisionPairs, PairKey(a, b), out bool existed);
-            if (!existed)
-            {
-                pair.A = a;
-                pair.B = b;
-                pair.Counted = CountStaticPair(a, b);
-            }
-            if (pair.LastSeen != _step)
-                _collisionsSeen++;
-            pair.LastSeen = _step;
-            ref RigidBodyData d1 = ref cd.Body1.Data;
-            ref RigidBodyData d2 = ref cd.Body2.Data;
-            int start = _points.Count;
-            if ((valid & ContactData.MaskContact0) != 0) AddPoint(ref d1, ref d2, ref cd.Contact0);
-            if ((valid & ContactData.MaskContact1) != 0) AddPoint(ref d1, ref d2, ref cd.Contact1);
-            if ((valid & ContactData.MaskContact2) != 0) AddPoint(ref d1, ref d2, ref cd.Contact2);
-            if ((valid & ContactData.MaskContact3) != 0) AddPoint(ref d1, ref d2, ref cd.Contact3);
-            _events.Add(new ContactEvent(existed ? Stay : Enter, false, a, b, start, _points.Count - start,
-                ToV(d1.Velocity), ToV(d2.Velocity)));
-        }
-    }
-
-    private void AddPoint(ref RigidBodyData d1, ref RigidBodyData d2, ref ContactData.Contact c)
-    {
-        Vector3 p1 = ToV(d1.Position) + ToV(c.RelativePosition1);
-        Vector3 p2 = ToV(d2.Position) + ToV(c.RelativePosition2);
-        // Jitter2's normal points from the first body towards the second; kept here pointing at the first.
-        Vector3 n = ToV(c.Normal);
-        _points.Add(new ContactSample(p1, -n, Vector3.Dot(p2 - p1, n)));
-    }
-
-    // Jitter2 runs no narrow phase without a dynamic side, so such trigger pairs are tested here.
-    private void TestTriggerCandidates()
-    {
-        for (int i = 0; i < _triggerCandidates.Count; i++)
-        {
-            (RigidBodyShape a, RigidBodyShape b, Collider ca, Collider cb) = _triggerCandidates[i];
-            if (a.RigidBody is not { } ba || b.RigidBody is not { } bb)
-                continue;
-            JQuaternion oa = ba.Orientation, ob = bb.Orientation;
-            JVector pa = ba.Position, pb = bb.Position;
-            if (NarrowPhase.Overlap(a, b, oa, ob, pa, pb))
-                _triggerHits.Add((ca, cb));
-        }
-        _triggerCandidates.Clear();
-    }
-
-    private void CollectTriggers()
-    {
-        _triggersSeen = 0;
-        for (int i = 0; i < _triggerHits.Count; i++)
-        {
-            (Collider a, Collider b) = _triggerHits[i];
-            ref Pair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, PairKey(a, b), out bool existed);
-            if (existed && pair.LastSeen == _step)
-                continue;
-            if (!existed)
-            {
-                pair.A = a;
-                pair.B = b;
-            }
-            pair.LastSeen = _step;
-            _triggersSeen++;
-            if (a.Listens(ContactHooks.Trigger, _step) || b.Listens(ContactHooks.Trigger, _step))
-                _events.Add(new ContactEvent(existed ? Stay : Enter, true, a, b, 0, 0, default, default));
-        }
-    }
-
-    private void SweepEnded(Dictionary<ulong, Pair> pairs, bool trigger)
-    {
-        int kinds = trigger ? ContactHooks.Trigger : ContactHooks.Collision;
-        foreach (KeyValuePair<ulong, Pair> entry in pairs)
-        {
-            Pair pair = entry.Value;
-            if (pair.LastSeen == _step)
-                continue;
-            if (pair.A.System == this && pair.B.System == this && AtRest(pair.A) && AtRest(pair.B))
-            {
-                // Jitter2 skips pairs whose bodies all sleep: they still touch. The step in which they fell
-                // asleep they touched, and report it.
-                if (!trigger && (FellAsleep(pair.A) || FellAsleep(pair.B)))
-                    StillTouching(pair.A, pair.B);
-                continue;
-            }
-            if (!trigger && pair.Counted is not null && StillTouching(pair.A, pair.B))
-            {
-                CollectionsMarshal.GetValueRefOrNullRef(pairs, entry.Key).LastSeen = _step;
-                continue;
-            }
-            pairs.Remove(entry.Key);
-            if (pair.Counted is { } counted)
-                counted.StaticPairs--;
-            if (pair.A.Listens(kinds, _step) || pair.B.Listens(kinds, _step))
-                _events.Add(new ContactEvent(Exit, trigger, pair.A, pair.B, 0, 0, default, default));
-        }
-    }
-
-    // A burst of contacts (a crowd spawned in a heap) leaves a pair table wide long after, and a sweep walks all its
-    // width; a table a small part full is packed again (a rare allocation, never one per step).
-    private static void TrimSparse(Dictionary<ulong, Pair> pairs)
-    {
-        int capacity = pairs.EnsureCapacity(0);
-        if (capacity > 1024 && pairs.Count < capacity / 8)
-            pairs.TrimExcess(Math.Max(pairs.Count * 2, 64));
-    }
-
-    /// <summary>
-    /// Whether a touching pair that Jitter2 reported no point for this step still touches, and if so adds its
-    /// collision-stay with the closest points. Jitter2 makes points only where shapes overlap and drops them once
-    /// they part by 2 mm or slide 2 cm, and reports none for sleeping bodies; a crowd member held a hair above the
-    /// ground by its neighbours' friction would lose its ground contact in most steps. Asked for pairs with a
-    /// static collider, and for any pair in the step its bodies fell asleep.
-    /// </summary>
-    private bool StillTouching(Collider a, Collider b) => Touching(a, b, Stay);
-
-    /// <summary>Whether the two are within <see cref="ContactOffset"/>; if so adds the hook of <paramref name="kind"/>.</summary>
-    private bool Touching(Collider a, Collider b, byte kind)
-    {
-        if (a.System != this || b.System != this || a.IsTrigger || b.IsTrigger)
-            return false;
-        if (a.Shape is not { RigidBody: { } ja } sa || b.Shape is not { RigidBody: { } jb } sb)
-            return false;
-        if (a.Link is not { } la || b.Link is not { } lb || !(la.Dynamic || lb.Dynamic)
-            || !LayerCollisions.CollideLoaded(a.SceneObject.Layer, b.SceneObject.Layer))
-            return false;
-        ref RigidBodyData d1 = ref ja.Data;
-        ref RigidBodyData d2 = ref jb.Data;
-        if (!Proximity.Measure(a.Proximity, ToV(d1.Position), ToQ(d1.Orientation), b.Proximity, ToV(d2.Position), ToQ(d2.Orientation),
-                out Vector3 point, out Vector3 normal, out float separation))
-        {
-            if (!NarrowPhase.Collision(sa, sb, d1.Orientation, d2.Orientation, d1.Position, d2.Position,
-                    out JVector pa, out _, out JVector n, out float penetration))
-                return false;
-            (point, normal, separation) = (ToV(pa), ToV(n), -penetration);
-        }
-        if (separation > ContactOffset)
-            return false;
-        if (a.Listens(ContactHooks.Collision, _step) || b.Listens(ContactHooks.Collision, _step))
-        {
-            // The normal found points from the first shape towards the second; kept pointing at the first.
-            _points.Add(new ContactSample(point, -normal, separation));
-            _events.Add(new ContactEvent(kind, false, a, b, _points.Count - 1, 1, ToV(d1.Velocity), ToV(d2.Velocity)));
-        }
-        return true;
-    }
-
-    // A pair of a body's collider and a static collider is counted on the body, which then needs no search.
-    private static RigidBody? CountStaticPair(Collider a, Collider b)
-    {
-        RigidBody? body = a.OwnBody is not null ? b.AttachedRigidBody : b.OwnBody is not null ? a.AttachedRigidBody : null;
-        if (body is not null)
-            body.StaticPairs++;
-        return body;
-    }
-
-    /// <summary>
-    /// Contacts with the static world begin within <see cref="ContactOffset"/> too, not only where shapes meet:
-    /// a crowd member lifted off the ground and then held a hair above it by its neighbours never meets it again.
-    /// Only awake dynamic bodies that touch no static collider search, only when someone listens, and not again
-    /// until they have moved as far as they were from the nearest static collider (<see cref="WriteBack"/> picks them).
-    /// </summary>
-    private void BeginNearStatics(float dt)
-    {
-        List<RigidBody> near = _nearStatics;
-        if (!_collisionsHeard)
-        {
-            near.Clear();
-            return;
-        }
-        for (int i = 0; i < near.Count; i++)
-        {
-            RigidBody b = near[i];
-            if (b.StaticPairs != 0 || b.Link is not { } link || b.Body is not { } body)
-                continue;
-            ref RigidBodyData data = ref body.Data;
-            Vector3 position = ToV(data.Position);
-            // The boxes Jitter2 keeps may be a step behind the bodies.
-            float slack = ToV(data.Velocity).Length() * dt;
-            float clearance = float.PositiveInfinity, reach = 0f;
-            bool searched = false;
-            List<Collider> colliders = link.Colliders;
-            for (int k = 0; k < colliders.Count && b.StaticPairs == 0; k++)
-            {
-                Collider c = colliders[k];
-                if (c.IsTrigger || c.Shape is not { } shape || !(_staticsListen || c.Listens(ContactHooks.Collision, _step)))
-                    continue;
-                JBoundingBox box = shape.WorldBoundingBox;
-                Vector3 min = ToV(box.Min), max = ToV(box.Max);
-                clearance = MathF.Min(clearance, BeginNear(c, min, max, ContactOffset + slack) - slack);
-                reach = MathF.Max(reach, Vector3.Max(Vector3.Abs(min - position), Vector3.Abs(max - position)).Length());
-                searched = true;
-            }
-            if (!searched)
-                continue;
-            b.Clearance = clearance;
-            b.ClearanceReach = reach + slack;
-            b.ClearanceAt = position;
-            b.ClearanceTurn = ToQ(data.Orientation);
-            b.ClearanceVersion = _staticsVersion;
-        }
-        near.Clear();
-    }
-
-    /// <summary>Whether the body may have come within reach of a static collider since it last searched.</summary>
-    private bool MayHaveNearedStatics(RigidBody b, ref RigidBodyData data)
-    {
-        if (b.ClearanceVersion != _staticsVersion)
-            return true;
-        float moved = Vector3.Distance(ToV(data.Position), b.ClearanceAt);
-        if (!b.RotationFrozen)
-        {
-            // A turn moves a point at distance r from the body's centre by at most 2r × the chord between the turns.
-            Quaternion q = ToQ(data.Orientation), q0 = b.ClearanceTurn;
-            moved += 2f * b.ClearanceReach * MathF.Min(Quaternion.Subtract(q, q0).Length(), Quaternion.Add(q, q0).Length());
-        }
-        return moved >= b.Clearance - ContactOffset;
-    }
-
-    /// <summary>Begins the contacts of <paramref name="c"/> with static colliders within reach; answers how far the others are at least.</summary>
-    private float BeginNear(Collider c, Vector3 min, Vector3 max, float reach)
-    {
-        float clearance = float.PositiveInfinity;
-        List<Collider> statics = _statics;
-        for (int i = 0; i < statics.Count; i++)
-        {
-            Collider s = statics[i];
-            if (s.IsTrigger || s.Shape is not { } shape)
-                continue;
-            JBoundingBox box = shape.WorldBoundingBox;
-            Vector3 apart = Vector3.Max(ToV(box.Min) - max, min - ToV(box.Max));
-            float gap = MathF.Max(apart.X, MathF.Max(apart.Y, apart.Z));
-            clearance = MathF.Min(clearance, gap);
-            if (gap > reach || !LayerCollisions.CollideLoaded(c.SceneObject.Layer, s.SceneObject.Layer))
-                continue;
-            ulong key = PairKey(c, s);
-            if (_collisionPairs.ContainsKey(key) || !Touching(c, s, Enter))
-                continue;
-            _collisionPairs[key] = new Pair { A = c, B = s, LastSeen = _step, Counted = CountStaticPair(c, s) };
-            return 0f;
-        }
-        return clearance;
-    }
-
-    private static bool AtRest(Collider c) => c.AttachedRigidBody?.Body is not { } body || !body.IsActive;
-
-    private bool FellAsleep(Collider c) => c.AttachedRigidBody is { } b && b.AwakeStep == _step - 1;
-
-    private void Dispatch()
-    {
-        if (_dispatching)
-            return;
-        _dispatching = true;
-        try
-        {
-            for (int i = 0; i < _events.Count; i++)
-            {
-                ContactEvent e = _events[i];
-                Deliver(e, e.A, e.B, firstSide: true);
-                Deliver(e, e.B, e.A, firstSide: false);
-            }
-        }
-        finally
-        {
-            _dispatching = false;
-            _events.Clear();
-        }
-    }
-
-    private void Deliver(in ContactEvent e, Collider self, Collider other, bool firstSide)
-    {
-        if (!self.Listens(e.Trigger ? ContactHooks.Trigger : ContactHooks.Collision, _step))
-            return;
-        if (!e.Trigger)
-            _collision.Reset(self, other, firstSide ? e.VelocityB - e.VelocityA : e.VelocityA - e.VelocityB,
-                e.PointCount > 0 ? _points : null, e.PointStart, e.PointCount, flip: !firstSide);
-        List<Behaviour> receivers = self.Listeners;
-        if (receivers.Count == 1)
-        {
-            Call(e, receivers[0], other);
-            return;
-        }
-        // Hooks may add or remove components, which rebuilds the receiver list: walk a copy.
-        _receivers.Clear();
-        _receivers.AddRange(receivers);
-        for (int r = 0; r < _receivers.Count; r++)
-            Call(e, _receivers[r], other);
-    }
-
-    private void Call(in ContactEvent e, Behaviour b, Collider other)
-    {
-        if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy)
-            return;
-        try
-        {
-            if (e.Trigger)
-            {
-                if (e.Kind == Enter) b.OnTriggerEnter(other);
-                else if (e.Kind == Stay) b.OnTriggerStay(other);
-                else b.OnTriggerExit(other);
-            }
-            else
-            {
-                if (e.Kind == Enter) b.OnCollisionEnter(_collision);
-                else if (e.Kind == Stay) b.OnCollisionStay(_collision);
-                else b.OnCollisionExit(_collision);
-            }
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex);
         }
     }
 
@@ -1090,65 +700,5 @@ public sealed class PhysicsWorld : WorldSystem
             c.Link = null;
         }
         _world.Dispose();
-    }
-
-    // ---------------------------------------------------------------- filters and records
-
-    private struct Pair
-    {
-        public Collider A, B;
-        public int LastSeen;
-
-        /// <summary>The body whose <see cref="RigidBody.StaticPairs"/> counts this pair (it touches a static collider).</summary>
-        public RigidBody? Counted;
-    }
-
-    private readonly record struct ContactEvent(byte Kind, bool Trigger, Collider A, Collider B, int PointStart, int PointCount,
-        Vector3 VelocityA, Vector3 VelocityB);
-
-    /// <summary>Keeps pairs without a dynamic side and ignored layer pairs out; turns trigger contacts into overlaps.</summary>
-    private sealed class Filters : IBroadPhaseFilter, INarrowPhaseFilter
-    {
-        private readonly PhysicsWorld _owner;
-
-        public Filters(PhysicsWorld owner) => _owner = owner;
-
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
-                return false;
-            if (sa.RigidBody?.Tag is not BodyLink la || sb.RigidBody?.Tag is not BodyLink lb || la == lb)
-                return false;
-            if (la.Owner is null && lb.Owner is null)
-                return false;
-            Collider? ca = la.ColliderOf(sa), cb = lb.ColliderOf(sb);
-            if (ca is null || cb is null || !LayerCollisions.CollideLoaded(ca.SceneObject.Layer, cb.SceneObject.Layer))
-                return false;
-            bool dynamic = la.Dynamic || lb.Dynamic;
-            if (ca.IsTrigger || cb.IsTrigger)
-            {
-                if (dynamic)
-                    return true; // reaches the narrow phase only to be reported as an overlap
-                lock (_owner._triggerLock)
-                    _owner._triggerCandidates.Add((sa, sb, ca, cb));
-                return false;
-            }
-            return dynamic;
-        }
-
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
-        {
-            if (shapeA.RigidBody?.Tag is not BodyLink la || shapeB.RigidBody?.Tag is not BodyLink lb)
-                return true;
-            if (!la.HasTrigger && !lb.HasTrigger)
-                return true;
-            Collider? ca = la.ColliderOf(shapeA), cb = lb.ColliderOf(shapeB);
-            if (ca is null || cb is null || !(ca.IsTrigger || cb.IsTrigger))
-                return true;
-            if (penetration >= 0f)
-                lock (_owner._triggerLock)
-                    _owner._triggerHits.Add((ca, cb));
-            return false;
-        }
     }
 }

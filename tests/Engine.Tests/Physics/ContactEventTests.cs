@@ -233,6 +233,35 @@ public sealed class ContactEventTests
         Assert.Equal(1, crateSide.Count("CollisionExit"));
     }
 
+    public static TheoryData<string> WaysToPartAtRest => new() { "crate lifted", "ground disabled", "crate collider disabled", "ground moved away" };
+
+    [Theory]
+    [MemberData(nameof(WaysToPartAtRest))]
+    public void A_pair_left_alone_while_its_body_sleeps_still_ends_with_one_exit_on_each_side(string how)
+    {
+        using var h = new EngineHarness();
+        SceneObject ground = Scenery.Ground();
+        ContactRecorder groundSide = ground.AddComponent<ContactRecorder>();
+        SceneObject crate = Scenery.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        RigidBody body = crate.AddComponent<RigidBody>();
+        ContactRecorder crateSide = crate.AddComponent<ContactRecorder>();
+        Assert.True(h.StepUntil(body.IsSleeping, 600));
+        h.Step(30);
+        Assert.Equal(0, crateSide.Count("CollisionExit"));
+
+        switch (how)
+        {
+            case "crate lifted": crate.Transform.Position = new Vector3(0, 3, 0); break;
+            case "ground disabled": ground.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "crate collider disabled": crate.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "ground moved away": ground.Transform.Position = new Vector3(0, -10, 0); break;
+        }
+        h.Step(3);
+
+        Assert.Equal(new[] { "CollisionExit:Ground" }, crateSide.Events.Where(e => e.StartsWith("CollisionExit", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "CollisionExit:Crate" }, groundSide.Events.Where(e => e.StartsWith("CollisionExit", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_last_pair_of_a_heap_that_broke_up_still_ends_with_one_exit()
     {
