@@ -224,6 +224,19 @@ public sealed class PhysicsWorld : WorldSystem
         c.Link = link;
         link.RefreshTriggerFlag();
         _byShapeId.Set(shape.ShapeId, c);
+        WarmQueries();
+    }
+
+    private bool _queriesWarm;
+
+    // Jitter2 makes each thread's query stack on that thread's first query, and only once its tree holds a shape: make
+    // the main thread's with the first shape, not during play.
+    private void WarmQueries()
+    {
+        if (_queriesWarm || _world.DynamicTree.Root == DynamicTree.NullNode)
+            return;
+        _queriesWarm = true;
+        _world.DynamicTree.RayCast(JVector.Zero, JVector.UnitY, 0f, null, null, out _, out _, out _);
     }
 
     private void Detach(Collider c)
