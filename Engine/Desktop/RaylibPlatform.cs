@@ -178,7 +178,8 @@ public sealed class RaylibPlatform : IPlatform
             _paused = away;
             world.SendApplicationPause(away);
         }
-        // The last frame goes on screen now: it was rasterised while this one was worked out.
+        // What to draw is worked out while the driver still rasterises the last frame, which goes on screen now.
+        _scene.Prepare(world);
         Present();
         _pacing.Apply();
 
@@ -186,7 +187,7 @@ public sealed class RaylibPlatform : IPlatform
         Camera? main = world.FindSystem<RenderSystem>()?.MainCamera;
         Raylib.ClearBackground(RaylibRenderDevice.ToRaylib(main?.BackgroundColor ?? Engine.Core.Color.Black));
         _counting.Counters.Reset();
-        _scene.Draw(world, _counting);
+        _scene.Submit(world, _counting);
         _canvases.Draw(world, _counting);
         _device.SetUIClip(null);
         // Queued 2D geometry reaches the framebuffer only when the batch is flushed; do it before reading pixels.
