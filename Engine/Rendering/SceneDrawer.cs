@@ -35,6 +35,10 @@ public sealed class SceneDrawer
     private Impostor[] _impostors = new Impostor[64];
     private float[] _heights = new float[64];
     private float[] _ranked = new float[64];
+    // Each figure's bounds and facing, as the main camera's choice of detail found them this frame.
+    private Vector3[] _centres = new Vector3[64];
+    private float[] _radii = new float[64];
+    private Vector3[] _facings = new Vector3[64];
     private float _fullCut, _detailCut;
     private float[] _depths = new float[64];
     private int _impostorCount;
@@ -167,6 +171,9 @@ public sealed class SceneDrawer
         {
             _heights = new float[Math.Max(figures.Count, _heights.Length * 2)];
             _ranked = new float[_heights.Length];
+            _centres = new Vector3[_heights.Length];
+            _radii = new float[_heights.Length];
+            _facings = new Vector3[_heights.Length];
         }
         int seen = 0;
         for (int i = 0; i < figures.Count; i++)
@@ -176,7 +183,12 @@ public sealed class SceneDrawer
             if (f.BodyParts.Count == 0)
                 continue;
             f.Shape(rs);
-            Bounds(f, out Vector3 centre, out float radius);
+            Matrix4x4 m = f.Model.LocalToWorldMatrix;
+            Vector3 centre = Vector3.Transform(f.LocalCentre, m);
+            float radius = f.LocalRadius * MaxScale(m);
+            _centres[i] = centre;
+            _radii[i] = radius;
+            _facings[i] = new Vector3(m.M31, m.M32, m.M33);
             if (!view.Sees(centre, radius))
             {
                 f.Show(culled: true, f.Detail);
@@ -211,13 +223,7 @@ public sealed class SceneDrawer
         }
     }
 
-    private static void Bounds(FigureRenderer f, out Vector3 centre, out float radius)
-    {
-        Matrix4x4 m = f.Model.LocalToWorldMatrix;
-        centre = Vector3.Transform(f.LocalCentre, m);
-        radius = f.LocalRadius * MaxScale(m);
-    }
-
+    /// <summary>The pictures of the figures drawn as such, from the bounds the main camera's choice of detail found.</summary>
     private void AddImpostors(RenderSystem rs, ViewVolume view)
     {
         IReadOnlyList<FigureRenderer> figures = rs.Figures;
@@ -229,11 +235,11 @@ public sealed class SceneDrawer
                 FigureRenderer f = figures[i];
                 if (f.Detail != FigureDetail.Impostor || !ReferenceEquals(f.Shape(rs), shape))
                     continue;
-                Bounds(f, out Vector3 centre, out float radius);
+                Vector3 centre = _centres[i];
+                float radius = _radii[i];
                 if (!view.Sees(centre, radius))
                     continue;
-                Matrix4x4 m = f.Model.LocalToWorldMatrix;
-                int picture = FigureShape.ViewIndex(new Vector3(m.M31, m.M32, m.M33), centre - view.Eye);
+                int picture = FigureShape.ViewIndex(_facings[i], centre - view.Eye);
                 if (n == _impostors.Length)
                 {
                     Array.Resize(ref _impostors, n * 2);
@@ -270,14 +276,9 @@ public sealed class SceneDrawer
             for (int i = 0; i < members.Count; i++)
             {
                 MeshRenderer m = members[i];
-                float tolerance = Tolerance;
-                if (m.Owner is { } owner)
-                {
-                    if (owner.Detail == FigureDetail.Impostor || (isMain && owner.Culled))
-                        continue;
-                    if (owner.Detail == FigureDetail.Simple)
-                        tolerance *= SimpleCoarsening;
-                }
+                if (m.OwnerDetail == FigureDetail.Impostor || (isMain && m.OwnerCulled))
+                    continue;
+                float tolerance = m.OwnerDetail == FigureDetail.Simple ? Tolerance * SimpleCoarsening : Tolerance;
                 Add(view, mesh, m.Transform.LocalToWorldMatrix, tolerance, ref n);
             }
             Flush(mesh, batch.Material, n, softEdge: false);
@@ -299,7 +300,7 @@ public sealed class SceneDrawer
             for (int i = 0; i < members.Count; i++)
             {
                 MeshRenderer m = members[i];
-                if (!m.CastShadow || (m.Owner is { } owner && (owner.Detail == FigureDetail.Impostor || (isMain && owner.Culled))))
+                if (!m.CastShadow || m.OwnerDetail == FigureDetail.Impostor || (isMain && m.OwnerCulled))
                     continue;
                 Transform t = m.Transform;
                 Vector3 size = m.Size * t.LossyScale;
