@@ -42,10 +42,11 @@ internal static class LitShader
         #endif
         #ifdef LIT
             fragWorld = world.xyz;
-            // Exact for rotation times scale: the inverse transpose divides each axis by its squared length.
+            // Exact for rotation times scale: the inverse transpose divides each axis by its squared length. Left
+            // unnormalised: each pixel normalises it anyway, and a software renderer shades vertices on one thread.
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
         #endif
             gl_Position = mvp * world;
         }
