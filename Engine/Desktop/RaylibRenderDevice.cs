@@ -12,6 +12,9 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 {
     private const int CornerSegments = 8;
     private const int ImpostorTile = 96;
+    // At or below this glossiness a highlight adds at most a twentieth of the light, to one small spot: too little to
+    // show (the pale track is white without it), so such materials are shaded without one.
+    private const float MatteGlossiness = 0.055f;
     // raylib's names for glCullFace's two choices.
     private const int CullFront = 0, CullBack = 1;
 
@@ -149,7 +152,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         for (int i = 0; i < transforms.Length; i++)
             _instances[i] = Matrix4x4.Transpose(transforms[i]);
         bool textured = material.Texture is not null;
-        SurfaceProgram program = Program(textured, !material.Unlit, !material.Unlit && material.Glossiness > 0f, softEdge);
+        SurfaceProgram program = Program(textured, !material.Unlit, !material.Unlit && material.Glossiness > MatteGlossiness, softEdge);
         Shader shader = program.Shader;
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture is { } texture ? SurfaceTexture(texture) : _white;
