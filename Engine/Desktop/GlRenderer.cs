@@ -8,7 +8,7 @@ namespace Engine.Desktop;
 /// </summary>
 internal static unsafe class GlRenderer
 {
-    private const uint GlRendererName = 0x1F01;
+    private const uint GlRendererName = 0x1F01, GlSamples = 0x80A9;
     private static IntPtr _flush = IntPtr.Zero;
     private static bool _looked;
 
@@ -20,6 +20,17 @@ internal static unsafe class GlRenderer
             return null;
         IntPtr text = ((delegate* unmanaged<uint, IntPtr>)getString)(GlRendererName);
         return text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
+    }
+
+    /// <summary>Samples per pixel of the current context's framebuffer (0 without multisampling); -1 when it cannot be asked.</summary>
+    public static int Samples()
+    {
+        IntPtr getInteger = Export("glGetIntegerv");
+        if (getInteger == IntPtr.Zero)
+            return -1;
+        int samples = -1;
+        ((delegate* unmanaged<uint, int*, void>)getInteger)(GlSamples, &samples);
+        return samples;
     }
 
     /// <summary>Hands the queued drawing to the driver now (a software one then rasterises on its own threads).</summary>

@@ -2,8 +2,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Camera-facing pictures of figures (GLSL 330). Each instance's columns carry, instead of a transform, the
-/// picture's centre, its tint, where its view lies in the atlas and its half-size; the right half of the atlas
-/// marks which pixels take the tint.
+/// picture's centre, where its view lies in the atlas and its half-size; the atlas is drawn in the instances' tint
+/// already, so a pixel is one texture read.
 /// </summary>
 internal static class ImpostorShader
 {
@@ -14,13 +14,11 @@ internal static class ImpostorShader
         uniform mat4 mvp;
         uniform vec3 viewPos;
         out vec2 fragUV;
-        out vec4 fragTint;
         void main()
         {
             vec3 centre = instanceTransform[0].xyz;
             vec2 extent = instanceTransform[3].xy;
             vec4 tile = instanceTransform[2];
-            fragTint = instanceTransform[1];
             // Turned to the eye about the world's up, as the picture was taken.
             vec3 toEye = normalize(viewPos - centre);
             vec3 side = cross(toEye, vec3(0.0, 1.0, 0.0));
@@ -36,7 +34,6 @@ internal static class ImpostorShader
     public const string Fragment = """
         #version 330
         in vec2 fragUV;
-        in vec4 fragTint;
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
@@ -44,8 +41,7 @@ internal static class ImpostorShader
             vec4 c = texture(texture0, fragUV);
             if (c.a < 0.5)
                 discard;
-            float tinted = texture(texture0, fragUV + vec2(0.5, 0.0)).r;
-            finalColor = vec4(c.rgb * mix(vec3(1.0), fragTint.rgb, tinted), 1.0);
+            finalColor = vec4(c.rgb, 1.0);
         }
         """;
 }

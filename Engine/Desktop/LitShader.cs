@@ -42,10 +42,11 @@ internal static class LitShader
         #endif
         #ifdef LIT
             fragWorld = world.xyz;
-            // Exact for rotation times scale: the inverse transpose divides each axis by its squared length.
+            // Exact for rotation times scale: the inverse transpose divides each axis by its squared length. Left
+            // unnormalised: each pixel normalises it anyway, and a software renderer shades vertices on one thread.
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
         #endif
             gl_Position = mvp * world;
         }
@@ -101,12 +102,19 @@ internal static class LitShader
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragWorld);
             float diffuse = max(dot(n, toLight), 0.0);
-            // Sky light from above, a dimmer bounce from below.
-            vec3 amb = ambient * mix(0.55, 1.1, n.y * 0.5 + 0.5);
+            // Sky light from above, a dimmer bounce from below: from 0.55 straight down to 1.1 straight up.
+            vec3 amb = ambient * (0.825 + 0.275 * n.y);
             float edge = 1.0 - max(dot(n, v), 0.0);
             vec3 c = base.rgb * (amb + lightColor * diffuse) + vec3(edge * edge * edge * 0.18);
         #ifdef GLOSSY
-            c += lightColor * (pow(max(dot(n, normalize(toLight + v)), 0.0), 40.0) * glossiness);
+            // The 40th power as products (the 32nd times the 8th): a software renderer's pow is a log and an exp.
+            float h = max(dot(n, normalize(toLight + v)), 0.0);
+            float h8 = h * h;
+            h8 *= h8;
+            h8 *= h8;
+            float h32 = h8 * h8;
+            h32 *= h32;
+            c += lightColor * (h32 * h8 * glossiness);
         #endif
             finalColor = vec4(c, base.a);
         #else

@@ -38,24 +38,30 @@ public sealed class RaylibPlatform : IPlatform
             throw new PlatformUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
-        // Multisampling costs a software renderer about three times the frame; keep it for real graphics cards.
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is not ("1" or "true"))
-            flags |= ConfigFlags.Msaa4xHint;
         if (settings.VSync)
             flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        // Multisampling costs a software renderer about three times the frame; keep it for real graphics cards. Which
+        // kind draws shows only once there is a context, so the window opens hidden and without it to find out.
+        bool probe = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is not ("1" or "true");
+        Raylib.SetConfigFlags(probe ? flags | ConfigFlags.HiddenWindow : flags);
         Raylib.InitWindow(Math.Max(64, settings.WindowWidth), Math.Max(64, settings.WindowHeight), settings.Title);
         if (!Raylib.IsWindowReady())
             throw new PlatformUnavailableException("no OpenGL 3.3 context could be made");
-        // The kind of renderer shows only once there is a context: a software one gets the window again, without multisampling.
-        if ((flags & ConfigFlags.Msaa4xHint) != 0 && GlRenderer.IsSoftware(GlRenderer.Name()))
+        if (probe)
         {
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(Math.Max(64, settings.WindowWidth), Math.Max(64, settings.WindowHeight), settings.Title);
-            if (!Raylib.IsWindowReady())
-                throw new PlatformUnavailableException("no OpenGL 3.3 context could be made");
+            if (!GlRenderer.IsSoftware(GlRenderer.Name()))
+            {
+                // raylib adds the flags it is given to those it holds, so the window comes back hidden, now multisampled.
+                Raylib.CloseWindow();
+                Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+                Raylib.InitWindow(Math.Max(64, settings.WindowWidth), Math.Max(64, settings.WindowHeight), settings.Title);
+                if (!Raylib.IsWindowReady())
+                    throw new PlatformUnavailableException("no OpenGL 3.3 context could be made");
+            }
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
+        Samples = GlRenderer.Samples();
+        Log.Info($"Window: drawn by {GlRenderer.Name() ?? "an unnamed renderer"}, {(Samples > 0 ? $"{Samples} samples per pixel" : "without multisampling")}");
         GlVersion gl = Rlgl.GetVersion();
         if (gl is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20)
         {
@@ -87,6 +93,10 @@ public sealed class RaylibPlatform : IPlatform
     }
 
     public bool IsHeadless => false;
+
+    /// <summary>Samples per pixel of the window's drawing: 0 without multisampling (always on a software renderer).</summary>
+    public int Samples { get; }
+
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
     public float Dpi => 96f * Raylib.GetWindowScaleDPI().X;
@@ -178,7 +188,8 @@ public sealed class RaylibPlatform : IPlatform
             _paused = away;
             world.SendApplicationPause(away);
         }
-        // The last frame goes on screen now: it was rasterised while this one was worked out.
+        // What to draw is worked out while the driver still rasterises the last frame, which goes on screen now.
+        _scene.Prepare(world);
         Present();
         _pacing.Apply();
 
@@ -186,7 +197,7 @@ public sealed class RaylibPlatform : IPlatform
         Camera? main = world.FindSystem<RenderSystem>()?.MainCamera;
         Raylib.ClearBackground(RaylibRenderDevice.ToRaylib(main?.BackgroundColor ?? Engine.Core.Color.Black));
         _counting.Counters.Reset();
-        _scene.Draw(world, _counting);
+        _scene.Submit(world, _counting);
         _canvases.Draw(world, _counting);
         _device.SetUIClip(null);
         // Queued 2D geometry reaches the framebuffer only when the batch is flushed; do it before reading pixels.

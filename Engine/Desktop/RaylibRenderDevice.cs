@@ -12,6 +12,9 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 {
     private const int CornerSegments = 8;
     private const int ImpostorTile = 96;
+    // At or below this glossiness a highlight adds at most a twentieth of the light, to one small spot: too little to
+    // show (the pale track is white without it), so such materials are shaded without one.
+    private const float MatteGlossiness = 0.055f;
     // raylib's names for glCullFace's two choices.
     private const int CullFront = 0, CullBack = 1;
 
@@ -31,7 +34,6 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private readonly Shader _impostorShader;
     private Raylib_cs.Material _impostorMaterial;
     private readonly int _locImpostorViewPos;
-    private readonly List<Texture2D> _atlases = new();
     private readonly Engine.Rendering.Material _tintedPart = new("Tinted part", EColor.White);
     private readonly Engine.Rendering.Material _maskPart = new("Tint mask", EColor.White) { Unlit = true };
 
@@ -150,7 +152,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         for (int i = 0; i < transforms.Length; i++)
             _instances[i] = Matrix4x4.Transpose(transforms[i]);
         bool textured = material.Texture is not null;
-        SurfaceProgram program = Program(textured, !material.Unlit, !material.Unlit && material.Glossiness > 0f, softEdge);
+        SurfaceProgram program = Program(textured, !material.Unlit, !material.Unlit && material.Glossiness > MatteGlossiness, softEdge);
         Shader shader = program.Shader;
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture is { } texture ? SurfaceTexture(texture) : _white;
@@ -198,8 +200,32 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     // ------------------------------------------------------------------ impostors
 
-    /// <summary>Where one shape's pictures are: its atlas and the size of one view in texture units.</summary>
-    private sealed record ImpostorAtlas(Texture2D Texture, float TileU, float TileV);
+    /// <summary>Most tinted atlases kept per shape; a new tint past them replaces the one least lately drawn.</summary>
+    private const int MaxTints = 8;
+
+    /// <summary>
+    /// One shape's pictures as captured: the lit views with the tinted parts in white on the left, which pixels take
+    /// the tint on the right. Each tint drawn gets a texture of its own with the tint already applied, so a picture's
+    /// pixel is one texture read.
+    /// </summary>
+    private sealed class ImpostorAtlas(byte[] pixels, int width, int height)
+    {
+        public readonly byte[] Pixels = pixels;
+        public readonly int Width = width, Height = height;
+        public readonly List<TintedAtlas> Tinted = new();
+    }
+
+    private sealed class TintedAtlas(RColor tint, Texture2D texture)
+    {
+        public RColor Tint = tint;
+        public Texture2D Texture = texture;
+        public long LastUsed;
+    }
+
+    private readonly List<ImpostorAtlas> _impostorAtlases = new();
+    private bool[] _drawn = new bool[64];
+    private byte[] _composed = Array.Empty<byte>();
+    private long _impostorDraws;
 
     public void PrepareImpostors(FigureShape shape, Light? light)
     {
@@ -212,30 +238,110 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         if (impostors.Length == 0 || shape.DeviceData is not ImpostorAtlas atlas || _camera is null)
             return;
-        if (_instances.Length < impostors.Length)
-            _instances = new Matrix4x4[Math.Max(impostors.Length, _instances.Length * 2)];
-        for (int i = 0; i < impostors.Length; i++)
-        {
-            Impostor m = impostors[i];
-            int column = m.View % FigureShape.Yaws, row = m.View / FigureShape.Yaws;
-            // Rows here are the shader's columns once transposed, as for mesh instances.
-            _instances[i] = Matrix4x4.Transpose(new Matrix4x4(
-                m.Centre.X, m.Centre.Y, m.Centre.Z, 0f,
-                m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A,
-                column * atlas.TileU, row * atlas.TileV, atlas.TileU, atlas.TileV,
-                m.HalfWidth, m.HalfHeight, 0f, 1f));
-        }
+        int n = impostors.Length;
+        if (_instances.Length < n)
+            _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
+        if (_drawn.Length < n)
+            _drawn = new bool[Math.Max(n, _drawn.Length * 2)];
+        Array.Clear(_drawn, 0, n);
         Vector3 eye = _camera.Transform.Position;
         Raylib.SetShaderValue(_impostorShader, _locImpostorViewPos, &eye, ShaderUniformDataType.Vec3);
-        _impostorMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = atlas.Texture;
         Raylib_cs.Mesh quad = Upload(Engine.Rendering.Mesh.Get(MeshKind.Quad, new Vector3(1f, 1f, 0f)));
-        fixed (Matrix4x4* p = _instances)
-            Raylib.DrawMeshInstanced(quad, _impostorMaterial, p, impostors.Length);
+        float tileU = 1f / FigureShape.Yaws, tileV = 1f / FigureShape.Elevations.Length;
+        _impostorDraws++;
+        // One draw per tint, each keeping the nearest-first order it was given.
+        for (int i = 0; i < n; i++)
+        {
+            if (_drawn[i])
+                continue;
+            RColor tint = ToRaylib(impostors[i].Tint);
+            int count = 0;
+            for (int j = i; j < n; j++)
+            {
+                if (_drawn[j] || !SameTint(ToRaylib(impostors[j].Tint), tint))
+                    continue;
+                _drawn[j] = true;
+                Impostor m = impostors[j];
+                int column = m.View % FigureShape.Yaws, row = m.View / FigureShape.Yaws;
+                // Rows here are the shader's columns once transposed, as for mesh instances.
+                _instances[count++] = Matrix4x4.Transpose(new Matrix4x4(
+                    m.Centre.X, m.Centre.Y, m.Centre.Z, 0f,
+                    0f, 0f, 0f, 0f,
+                    column * tileU, row * tileV, tileU, tileV,
+                    m.HalfWidth, m.HalfHeight, 0f, 1f));
+            }
+            _impostorMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = TintedTexture(atlas, tint);
+            fixed (Matrix4x4* p = _instances)
+                Raylib.DrawMeshInstanced(quad, _impostorMaterial, p, count);
+        }
+    }
+
+    private static bool SameTint(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B;
+
+    /// <summary>The shape's pictures with <paramref name="tint"/> applied, made when first drawn in it.</summary>
+    private Texture2D TintedTexture(ImpostorAtlas atlas, RColor tint)
+    {
+        TintedAtlas? kept = null;
+        foreach (TintedAtlas t in atlas.Tinted)
+            if (SameTint(t.Tint, tint))
+            {
+                kept = t;
+                break;
+            }
+        if (kept is null)
+        {
+            Texture2D texture = Compose(atlas, tint);
+            if (atlas.Tinted.Count < MaxTints)
+                atlas.Tinted.Add(kept = new TintedAtlas(tint, texture));
+            else
+            {
+                kept = atlas.Tinted[0];
+                foreach (TintedAtlas t in atlas.Tinted)
+                    if (t.LastUsed < kept.LastUsed)
+                        kept = t;
+                Raylib.UnloadTexture(kept.Texture);
+                kept.Tint = tint;
+                kept.Texture = texture;
+            }
+        }
+        kept.LastUsed = _impostorDraws;
+        return kept.Texture;
+    }
+
+    /// <summary>The left half of the atlas with each pixel's colour multiplied by the tint as far as the right half marks it.</summary>
+    private Texture2D Compose(ImpostorAtlas atlas, RColor tint)
+    {
+        int half = atlas.Width / 2, height = atlas.Height;
+        if (_composed.Length < half * height * 4)
+            _composed = new byte[half * height * 4];
+        byte[] src = atlas.Pixels;
+        float tr = tint.R / 255f - 1f, tg = tint.G / 255f - 1f, tb = tint.B / 255f - 1f;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < half; x++)
+            {
+                int from = (y * atlas.Width + x) * 4, to = (y * half + x) * 4;
+                float mask = src[(y * atlas.Width + half + x) * 4] / 255f;
+                _composed[to] = (byte)(src[from] * (1f + tr * mask) + 0.5f);
+                _composed[to + 1] = (byte)(src[from + 1] * (1f + tg * mask) + 0.5f);
+                _composed[to + 2] = (byte)(src[from + 2] * (1f + tb * mask) + 0.5f);
+                _composed[to + 3] = src[from + 3];
+            }
+        Texture2D texture;
+        fixed (byte* pixels = _composed)
+        {
+            var image = new Image { Data = pixels, Width = half, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        // Filtered within the nearest mipmap: smaller pictures stay smooth without blending two of them per pixel.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     /// <summary>
-    /// Pictures the shape from every view into an atlas: the lit colours on the left (tinted parts in white), on the
-    /// right which pixels take the tint. Each view looks along +z, as the game's camera does, so the light falls as
+    /// Pictures the shape from every view: the lit colours on the left (tinted parts in white), on the right which
+    /// pixels take the tint. Each view looks along +z, as the game's camera does, so the light falls as
     /// it will on the figures.
     /// </summary>
     private ImpostorAtlas Capture(FigureShape shape, Light? light)
@@ -296,14 +402,12 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         Raylib.UnloadRenderTexture(target);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Bleed((byte*)image.Data, image.Width, image.Height);
-        Texture2D atlas = Raylib.LoadTextureFromImage(image);
+        var pixels = new byte[image.Width * image.Height * 4];
+        new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+        var atlas = new ImpostorAtlas(pixels, image.Width, image.Height);
         Raylib.UnloadImage(image);
-        // Filtered within the nearest mipmap: smaller pictures stay smooth without blending two of them per pixel.
-        Raylib.GenTextureMipmaps(ref atlas);
-        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
-        _atlases.Add(atlas);
-        return new ImpostorAtlas(atlas, 1f / (columns * 2), 1f / rows);
+        _impostorAtlases.Add(atlas);
+        return atlas;
     }
 
     /// <summary>
@@ -683,13 +787,14 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         foreach (Texture2D t in _textures.Values.Concat(_surfaceTextures.Values))
             if (t.Id != Rlgl.GetTextureIdDefault())
                 Raylib.UnloadTexture(t);
-        foreach (Texture2D t in _atlases)
-            Raylib.UnloadTexture(t);
+        foreach (ImpostorAtlas atlas in _impostorAtlases)
+            foreach (TintedAtlas t in atlas.Tinted)
+                Raylib.UnloadTexture(t.Texture);
         foreach (SurfaceProgram? program in _programs)
             if (program is not null)
                 Raylib.UnloadShader(program.Shader);
         Raylib.UnloadShader(_impostorShader);
-        _atlases.Clear();
+        _impostorAtlases.Clear();
         _fonts.Clear();
         _textures.Clear();
         _surfaceTextures.Clear();

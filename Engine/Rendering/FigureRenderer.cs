@@ -65,9 +65,16 @@ public sealed class FigureRenderer : Behaviour
     /// <summary>Sets what the main camera's view made of the figure this frame; a body that shows again gets its pose at once.</summary>
     internal void Show(bool culled, FigureDetail detail)
     {
+        if (culled == Culled && detail == Detail)
+            return;
         bool hidden = !ShowsBody;
         Culled = culled;
         Detail = detail;
+        foreach (MeshRenderer part in Body)
+        {
+            part.OwnerDetail = detail;
+            part.OwnerCulled = culled;
+        }
         if (hidden && ShowsBody)
             _rig?.CatchUp();
     }

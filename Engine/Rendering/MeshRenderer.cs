@@ -19,6 +19,10 @@ public sealed class MeshRenderer : Renderer
     /// <summary>The figure whose body this is a part of, which decides how it is drawn.</summary>
     internal FigureRenderer? Owner;
 
+    /// <summary>The owner's detail and whether the main camera culled it, kept here so drawing need not look at the owner.</summary>
+    internal FigureDetail OwnerDetail;
+    internal bool OwnerCulled;
+
     public MeshKind MeshKind
     {
         get => _mesh;

@@ -25,7 +25,9 @@ public sealed class SceneDrawer
     private const float BudgetEasing = 0.2f;
     private static readonly Material ShadowMaterial = new("Blob Shadow", new Color(0.06f, 0.09f, 0.2f, 0.5f)) { Unlit = true };
     private static readonly Mesh ShadowDisc = Mesh.Get(MeshKind.Disc, new Vector3(1f, 0f, 1f));
-    private Matrix4x4[] _matrices = new Matrix4x4[256];
+    // The frame's instances, each draw's in a run of its own, and the batch being sorted by detail.
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private int _used;
     private Matrix4x4[] _sorted = new Matrix4x4[256];
     private byte[] _details = new byte[256];
     private readonly int[] _counts = new int[MaxDetails];
@@ -33,36 +35,89 @@ public sealed class SceneDrawer
     private Impostor[] _impostors = new Impostor[64];
     private float[] _heights = new float[64];
     private float[] _ranked = new float[64];
+    // Each figure's bounds and facing, as the main camera's choice of detail found them this frame.
+    private Vector3[] _centres = new Vector3[64];
+    private float[] _radii = new float[64];
+    private Vector3[] _facings = new Vector3[64];
     private float _fullCut, _detailCut;
     private float[] _depths = new float[64];
+    private int _impostorCount;
     private readonly List<FigureShape> _pictured = new();
+    private readonly List<PreparedDraw> _draws = new();
+    private readonly List<Pass> _passes = new();
+    private World? _preparedFor;
+
+    /// <summary>One draw worked out by <see cref="Prepare"/>: a mesh's instances, or (with a shape) pictures of figures.</summary>
+    private readonly record struct PreparedDraw(Mesh? Mesh, Material? Material, FigureShape? Shape, int Start, int Count, bool SoftEdge);
+
+    /// <summary>One camera's draws: the opaque ones and shadows up to <see cref="OpaqueEnd"/>, then the see-through ones.</summary>
+    private readonly record struct Pass(Camera Camera, ViewVolume View, int Start, int OpaqueEnd, int End);
 
     /// <summary>How far, in pixels, a drawn surface may stray from the true one.</summary>
     public float Tolerance { get; set; } = Mesh.DefaultTolerance;
 
+    /// <summary>Works out and draws the frame: <see cref="Prepare"/> then <see cref="Submit"/>.</summary>
     public void Draw(World world, IRenderDevice device)
     {
+        Prepare(world);
+        Submit(world, device);
+    }
+
+    /// <summary>
+    /// Works out what the next <see cref="Submit"/> draws: each figure's detail, what every camera sees and the
+    /// instances of each draw, without touching the device, so a window can do it while the graphics driver still
+    /// draws the frame before.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        _passes.Clear();
+        _draws.Clear();
+        _pictured.Clear();
+        _used = 0;
+        _impostorCount = 0;
+        _preparedFor = null;
         RenderSystem? rs = world.FindSystem<RenderSystem>();
         if (rs is null)
             return;
+        _preparedFor = world;
         Camera? main = rs.MainCamera;
-        _pictured.Clear();
         if (main is not null)
-            ChooseFigureDetails(rs, new ViewVolume(main), device);
+            ChooseFigureDetails(rs, new ViewVolume(main));
         IReadOnlyList<Camera> cameras = rs.Cameras;
-        DebugLines? lines = world.FindSystem<DebugLines>();
         for (int c = 0; c < cameras.Count; c++)
         {
             Camera camera = cameras[c];
             var view = new ViewVolume(camera);
             bool isMain = camera == main;
-            device.BeginCamera(camera, rs.MainLight);
+            int start = _draws.Count;
             // Small things stand in front of big ones (figures on the road, the road on the ground): drawn first, they
             // hide what is behind them before it is shaded.
-            DrawBatches(rs, device, view, isMain, transparent: false, large: false);
-            DrawImpostors(rs, device, view);
-            DrawBatches(rs, device, view, isMain, transparent: false, large: true);
-            DrawShadows(rs, device, view, isMain);
+            AddBatches(rs, view, isMain, transparent: false, large: false);
+            AddImpostors(rs, view);
+            AddBatches(rs, view, isMain, transparent: false, large: true);
+            AddShadows(rs, view, isMain);
+            int opaqueEnd = _draws.Count;
+            AddBatches(rs, view, isMain, transparent: true, large: null);
+            _passes.Add(new Pass(camera, view, start, opaqueEnd, _draws.Count));
+        }
+    }
+
+    /// <summary>Draws through <paramref name="device"/> what the last <see cref="Prepare"/> of this world worked out.</summary>
+    public void Submit(World world, IRenderDevice device)
+    {
+        if (!ReferenceEquals(_preparedFor, world) || world.FindSystem<RenderSystem>() is not { } rs)
+            return;
+        _preparedFor = null;
+        for (int i = 0; i < _pictured.Count; i++)
+            device.PrepareImpostors(_pictured[i], rs.MainLight);
+        DebugLines? lines = world.FindSystem<DebugLines>();
+        for (int c = 0; c < _passes.Count; c++)
+        {
+            Pass pass = _passes[c];
+            Camera camera = pass.Camera;
+            ViewVolume view = pass.View;
+            device.BeginCamera(camera, rs.MainLight);
+            SubmitDraws(device, pass.Start, pass.OpaqueEnd);
             Vector3 eye = camera.Transform.Position;
             IReadOnlyList<SpriteRenderer> sprites = rs.Sprites;
             for (int i = 0; i < sprites.Count; i++)
@@ -71,7 +126,7 @@ public sealed class SceneDrawer
                 if (view.Sees(t.Position, sprites[i].Size.Length() * 0.5f * MaxScale(t.LocalToWorldMatrix)))
                     device.DrawSprite3D(sprites[i], sprites[i].FacingMatrix(eye));
             }
-            DrawBatches(rs, device, view, isMain, transparent: true, large: null);
+            SubmitDraws(device, pass.OpaqueEnd, pass.End);
             IReadOnlyList<TextLabel> labels = rs.Labels;
             for (int i = 0; i < labels.Count; i++)
             {
@@ -91,19 +146,34 @@ public sealed class SceneDrawer
         }
     }
 
+    private void SubmitDraws(IRenderDevice device, int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            PreparedDraw d = _draws[i];
+            if (d.Shape is { } shape)
+                device.DrawImpostors(shape, _impostors.AsSpan(d.Start, d.Count));
+            else
+                device.DrawMeshInstanced(d.Mesh!, d.Material!, _instances.AsSpan(d.Start, d.Count), d.SoftEdge);
+        }
+    }
+
     /// <summary>
     /// Sets each figure's detail from its height on the main camera's screen and readies the pictures that will be
     /// drawn. Only the tallest <see cref="RenderSystem.FullFigureBudget"/> figures may be drawn in full and the
     /// tallest <see cref="RenderSystem.DetailedFigureBudget"/> with their parts: in a big crowd the thresholds rise to
     /// the heights of the figures that fill those budgets, eased over a few frames.
     /// </summary>
-    private void ChooseFigureDetails(RenderSystem rs, ViewVolume view, IRenderDevice device)
+    private void ChooseFigureDetails(RenderSystem rs, ViewVolume view)
     {
         IReadOnlyList<FigureRenderer> figures = rs.Figures;
         if (_heights.Length < figures.Count)
         {
             _heights = new float[Math.Max(figures.Count, _heights.Length * 2)];
             _ranked = new float[_heights.Length];
+            _centres = new Vector3[_heights.Length];
+            _radii = new float[_heights.Length];
+            _facings = new Vector3[_heights.Length];
         }
         int seen = 0;
         for (int i = 0; i < figures.Count; i++)
@@ -113,7 +183,12 @@ public sealed class SceneDrawer
             if (f.BodyParts.Count == 0)
                 continue;
             f.Shape(rs);
-            Bounds(f, out Vector3 centre, out float radius);
+            Matrix4x4 m = f.Model.LocalToWorldMatrix;
+            Vector3 centre = Vector3.Transform(f.LocalCentre, m);
+            float radius = f.LocalRadius * MaxScale(m);
+            _centres[i] = centre;
+            _radii[i] = radius;
+            _facings[i] = new Vector3(m.M31, m.M32, m.M33);
             if (!view.Sees(centre, radius))
             {
                 f.Show(culled: true, f.Detail);
@@ -144,36 +219,27 @@ public sealed class SceneDrawer
                 detail = FigureDetail.Simple;
             f.Show(culled: false, detail);
             if (detail == FigureDetail.Impostor && !_pictured.Contains(shape!))
-            {
                 _pictured.Add(shape!);
-                device.PrepareImpostors(shape!, rs.MainLight);
-            }
         }
     }
 
-    private static void Bounds(FigureRenderer f, out Vector3 centre, out float radius)
-    {
-        Matrix4x4 m = f.Model.LocalToWorldMatrix;
-        centre = Vector3.Transform(f.LocalCentre, m);
-        radius = f.LocalRadius * MaxScale(m);
-    }
-
-    private void DrawImpostors(RenderSystem rs, IRenderDevice device, ViewVolume view)
+    /// <summary>The pictures of the figures drawn as such, from the bounds the main camera's choice of detail found.</summary>
+    private void AddImpostors(RenderSystem rs, ViewVolume view)
     {
         IReadOnlyList<FigureRenderer> figures = rs.Figures;
         foreach (FigureShape shape in _pictured)
         {
-            int n = 0;
+            int start = _impostorCount, n = start;
             for (int i = 0; i < figures.Count; i++)
             {
                 FigureRenderer f = figures[i];
                 if (f.Detail != FigureDetail.Impostor || !ReferenceEquals(f.Shape(rs), shape))
                     continue;
-                Bounds(f, out Vector3 centre, out float radius);
+                Vector3 centre = _centres[i];
+                float radius = _radii[i];
                 if (!view.Sees(centre, radius))
                     continue;
-                Matrix4x4 m = f.Model.LocalToWorldMatrix;
-                int picture = FigureShape.ViewIndex(new Vector3(m.M31, m.M32, m.M33), centre - view.Eye);
+                int picture = FigureShape.ViewIndex(_facings[i], centre - view.Eye);
                 if (n == _impostors.Length)
                 {
                     Array.Resize(ref _impostors, n * 2);
@@ -183,15 +249,16 @@ public sealed class SceneDrawer
                 _depths[n] = view.Depth(centre);
                 _impostors[n++] = new Impostor(centre, shape.HalfWidth * scale, radius, f.SharedMaterial?.Color ?? Color.White, picture);
             }
-            if (n == 0)
+            if (n == start)
                 continue;
             // Nearest first: the pictures behind then fail the depth test before they are shaded.
-            Array.Sort(_depths, _impostors, 0, n);
-            device.DrawImpostors(shape, _impostors.AsSpan(0, n));
+            Array.Sort(_depths, _impostors, start, n - start);
+            _impostorCount = n;
+            _draws.Add(new PreparedDraw(null, null, shape, start, n - start, SoftEdge: false));
         }
     }
 
-    private void DrawBatches(RenderSystem rs, IRenderDevice device, ViewVolume view, bool isMain, bool transparent, bool? large)
+    private void AddBatches(RenderSystem rs, ViewVolume view, bool isMain, bool transparent, bool? large)
     {
         IReadOnlyList<RenderBatch> batches = rs.Batches;
         for (int b = 0; b < batches.Count; b++)
@@ -203,27 +270,22 @@ public sealed class SceneDrawer
                 continue;
             Mesh mesh = batch.Mesh;
             List<MeshRenderer> members = batch.Members;
-            Reserve(members.Count);
+            Reserve(_used + members.Count);
             Array.Clear(_counts);
             int n = 0;
             for (int i = 0; i < members.Count; i++)
             {
                 MeshRenderer m = members[i];
-                float tolerance = Tolerance;
-                if (m.Owner is { } owner)
-                {
-                    if (owner.Detail == FigureDetail.Impostor || (isMain && owner.Culled))
-                        continue;
-                    if (owner.Detail == FigureDetail.Simple)
-                        tolerance *= SimpleCoarsening;
-                }
+                if (m.OwnerDetail == FigureDetail.Impostor || (isMain && m.OwnerCulled))
+                    continue;
+                float tolerance = m.OwnerDetail == FigureDetail.Simple ? Tolerance * SimpleCoarsening : Tolerance;
                 Add(view, mesh, m.Transform.LocalToWorldMatrix, tolerance, ref n);
             }
-            Flush(device, mesh, batch.Material, n, softEdge: false);
+            Flush(mesh, batch.Material, n, softEdge: false);
         }
     }
 
-    private void DrawShadows(RenderSystem rs, IRenderDevice device, ViewVolume view, bool isMain)
+    private void AddShadows(RenderSystem rs, ViewVolume view, bool isMain)
     {
         Mesh disc = ShadowDisc;
         Array.Clear(_counts);
@@ -234,12 +296,12 @@ public sealed class SceneDrawer
             if (batches[b].ShadowCasters == 0)
                 continue;
             List<MeshRenderer> members = batches[b].Members;
+            Reserve(_used + n + members.Count);
             for (int i = 0; i < members.Count; i++)
             {
                 MeshRenderer m = members[i];
-                if (!m.CastShadow || (m.Owner is { } owner && (owner.Detail == FigureDetail.Impostor || (isMain && owner.Culled))))
+                if (!m.CastShadow || m.OwnerDetail == FigureDetail.Impostor || (isMain && m.OwnerCulled))
                     continue;
-                Reserve(n + 1);
                 Transform t = m.Transform;
                 Vector3 size = m.Size * t.LossyScale;
                 float foot = MathF.Max(size.X, size.Z) * 1.9f * m.ShadowScale;
@@ -249,7 +311,7 @@ public sealed class SceneDrawer
                 Add(view, disc, placement, Tolerance, ref n);
             }
         }
-        Flush(device, disc, ShadowMaterial, n, softEdge: true);
+        Flush(disc, ShadowMaterial, n, softEdge: true);
     }
 
     /// <summary>Keeps an instance that the view sees, with the detail its size on the screen needs.</summary>
@@ -263,7 +325,7 @@ public sealed class SceneDrawer
         int detail = mesh.Detail;
         if (detail > 0)
             detail = mesh.DetailFor(view.PixelsPerUnit(NearestDepth(view, mesh, m, centre, radius)) * scale, tolerance);
-        _matrices[n] = m;
+        _instances[_used + n] = m;
         _details[n] = (byte)detail;
         _counts[detail]++;
         n++;
@@ -287,8 +349,8 @@ public sealed class SceneDrawer
         return l2 > 0f ? Math.Clamp(Vector3.Dot(e, axis) / l2, -half, half) : 0f;
     }
 
-    /// <summary>Draws the kept instances, one call per version of the mesh they need.</summary>
-    private void Flush(IRenderDevice device, Mesh mesh, Material material, int n, bool softEdge)
+    /// <summary>Keeps the instances just added as draws, one per version of the mesh they need.</summary>
+    private void Flush(Mesh mesh, Material material, int n, bool softEdge)
     {
         if (n == 0)
             return;
@@ -299,9 +361,11 @@ public sealed class SceneDrawer
                 used++;
                 only = d;
             }
+        int first = _used;
+        _used += n;
         if (used == 1)
         {
-            device.DrawMeshInstanced(mesh.WithDetail(only), material, _matrices.AsSpan(0, n), softEdge);
+            _draws.Add(new PreparedDraw(mesh.WithDetail(only), material, null, first, n, softEdge));
             return;
         }
         int start = 0;
@@ -311,12 +375,13 @@ public sealed class SceneDrawer
             start += _counts[d];
         }
         for (int i = 0; i < n; i++)
-            _sorted[_starts[_details[i]]++] = _matrices[i];
-        start = 0;
+            _sorted[_starts[_details[i]]++] = _instances[first + i];
+        Array.Copy(_sorted, 0, _instances, first, n);
+        start = first;
         for (int d = 0; d < MaxDetails; d++)
         {
             if (_counts[d] > 0)
-                device.DrawMeshInstanced(mesh.WithDetail(d), material, _sorted.AsSpan(start, _counts[d]), softEdge);
+                _draws.Add(new PreparedDraw(mesh.WithDetail(d), material, null, start, _counts[d], softEdge));
             start += _counts[d];
         }
     }
@@ -332,11 +397,13 @@ public sealed class SceneDrawer
 
     private void Reserve(int count)
     {
-        if (_matrices.Length >= count)
-            return;
-        int size = Math.Max(count, _matrices.Length * 2);
-        Array.Resize(ref _matrices, size);
-        Array.Resize(ref _sorted, size);
-        Array.Resize(ref _details, size);
+        if (_instances.Length < count)
+            Array.Resize(ref _instances, Math.Max(count, _instances.Length * 2));
+        if (_sorted.Length < count)
+        {
+            int size = Math.Max(count, _sorted.Length * 2);
+            Array.Resize(ref _sorted, size);
+            Array.Resize(ref _details, size);
+        }
     }
 }

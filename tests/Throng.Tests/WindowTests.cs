@@ -130,6 +130,39 @@ public sealed class WindowTests
         }
     }
 
+    [WindowFact]
+    public async Task A_software_renderer_draws_without_multisampling_even_when_nothing_says_it_is_one()
+    {
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        string dir = Path.Combine(Path.GetTempPath(), "throng-samples-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string dotnet = Environment.ProcessPath ?? "dotnet";
+            var start = new ProcessStartInfo(display ? dotnet : WindowFactAttribute.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true };
+            if (!display)
+                foreach (string a in new[] { "-a", "-s", "-screen 0 640x480x24", dotnet })
+                    start.ArgumentList.Add(a);
+            foreach (string a in new[] { ProgramPath(), "--frames", "3", "--data-dir", dir })
+                start.ArgumentList.Add(a);
+            start.Environment.Remove("LIBGL_ALWAYS_SOFTWARE");
+            using Process p = Process.Start(start)!;
+            (string output, string err) = await Finish(p, TimeSpan.FromMinutes(2));
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}{output}");
+            string? line = (output + err).Split('\n').FirstOrDefault(l => l.Contains("Window: drawn by", StringComparison.Ordinal));
+            Assert.True(line is not null, $"no line names the renderer: {err}{output}");
+            bool software = new[] { "llvmpipe", "softpipe", "swrast", "software", "SwiftShader" }.Any(n => line!.Contains(n, StringComparison.OrdinalIgnoreCase));
+            // Under a virtual X server the renderer is always a software one.
+            Assert.True(software || display, line);
+            if (software)
+                Assert.Contains("without multisampling", line);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public async Task Without_a_display_the_program_says_so_in_one_line_and_fails()
     {
