@@ -84,7 +84,7 @@ public sealed class TrackLayoutTests : IDisposable
 
     [Theory]
     [InlineData(0f, true)]
-    [InlineData(1.3f, false)]
+    [InlineData(1.1f, false)]
     public void Members_that_run_over_a_hole_fall_and_go_back_to_the_pool_and_a_leader_figure_over_it_fails(float lane, bool fails)
     {
         using Stage stage = Load("""
