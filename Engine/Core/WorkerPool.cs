@@ -64,12 +64,15 @@ public sealed class WorkerPool : IDisposable
             _next = 0;
             _error = null;
             int helpers = Math.Min(_threads.Length, slices - 1);
-            _finished.Reset();
             Volatile.Write(ref _pending, helpers);
             _wake.Release(helpers);
             RunSlices();
-            if (Volatile.Read(ref _pending) != 0)
+            // The count decides, not the event: the last helper of the run before may set it after this run began.
+            while (Volatile.Read(ref _pending) != 0)
+            {
                 _finished.Wait();
+                _finished.Reset();
+            }
             if (_error is { } error)
                 ExceptionDispatchInfo.Throw(error);
         }

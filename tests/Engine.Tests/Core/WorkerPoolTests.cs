@@ -16,18 +16,25 @@ public sealed class WorkerPoolTests
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Every_index_is_done_once_in_every_run(int threads, int count, int slice)
+    public void Every_index_is_done_once_in_every_run_before_the_run_returns(int threads, int count, int slice)
     {
         using var pool = new WorkerPool(threads);
         var done = new int[count];
-        for (int run = 0; run < 20; run++)
+        const int runs = 500;
+        for (int run = 1; run <= runs; run++)
+        {
+            int finished = 0;
             pool.For(count, slice, (from, to) =>
             {
                 Assert.True(to - from <= slice);
+                Thread.SpinWait(from % 3 * 50);
                 for (int i = from; i < to; i++)
                     Interlocked.Increment(ref done[i]);
+                Interlocked.Add(ref finished, to - from);
             });
-        Assert.All(done, n => Assert.Equal(20, n));
+            Assert.Equal(count, Volatile.Read(ref finished));
+            Assert.All(done, n => Assert.Equal(run, n));
+        }
     }
 
     [Fact]
