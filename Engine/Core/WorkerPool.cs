@@ -12,10 +12,12 @@ public sealed class WorkerPool : IDisposable
 {
     private readonly Thread[] _threads;
     private readonly SemaphoreSlim _wake = new(0);
-    private readonly ManualResetEventSlim _finished = new(false);
     private readonly object _gate = new();
     private Action<int, int>? _body;
-    private int _count, _slice, _next, _pending;
+    private int _count, _slice, _completed;
+    // The open run's slice count (high half) and the slices handed out (low half), in one word: a helper that wakes
+    // late takes its slice and the run's bounds in one step, so it cannot take a slice of a run that has ended.
+    private long _claims;
     private Exception? _error;
     private volatile bool _disposed;
     private bool _running;
@@ -38,8 +40,9 @@ public sealed class WorkerPool : IDisposable
 
     /// <summary>
     /// Calls <paramref name="body"/> with the bounds [from, to) of slices of at most <paramref name="slice"/> indices
-    /// covering 0 to <paramref name="count"/>, and returns when all are done. The first exception of a body is thrown
-    /// here once the rest have finished.
+    /// covering 0 to <paramref name="count"/>, and returns when all are done. The caller takes slices too and waits only
+    /// for slices under way, never for a helper that has not woken yet. The first exception of a body is thrown here
+    /// once the rest have finished.
     /// </summary>
     public void For(int count, int slice, Action<int, int> body)
     {
@@ -61,18 +64,16 @@ public sealed class WorkerPool : IDisposable
             _body = body;
             _count = count;
             _slice = slice;
-            _next = 0;
             _error = null;
-            int helpers = Math.Min(_threads.Length, slices - 1);
-            Volatile.Write(ref _pending, helpers);
-            _wake.Release(helpers);
+            Volatile.Write(ref _completed, 0);
+            Interlocked.Exchange(ref _claims, (long)slices << 32);
+            _wake.Release(Math.Min(_threads.Length, slices - 1));
             RunSlices();
-            // The count decides, not the event: the last helper of the run before may set it after this run began.
-            while (Volatile.Read(ref _pending) != 0)
-            {
-                _finished.Wait();
-                _finished.Reset();
-            }
+            // Only slices under way are waited for, and those are short: spin, yielding the core to the helpers.
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _completed) != slices)
+                spin.SpinOnce(sleep1Threshold: -1);
+            Interlocked.Exchange(ref _claims, 0);
             if (_error is { } error)
                 ExceptionDispatchInfo.Throw(error);
         }
@@ -86,21 +87,23 @@ public sealed class WorkerPool : IDisposable
 
     private void RunSlices()
     {
-        Action<int, int> body = _body!;
-        int count = _count, slice = _slice;
         while (true)
         {
-            int from = Interlocked.Add(ref _next, slice) - slice;
-            if (from >= count)
+            long claim = Interlocked.Increment(ref _claims);
+            int index = (int)(claim & 0xFFFFFFFFL) - 1, slices = (int)(claim >> 32);
+            if (index >= slices)
                 return;
+            // A slice of the open run: its bounds were written before it opened and stay until all its slices are done.
+            int from = index * _slice;
             try
             {
-                body(from, Math.Min(from + slice, count));
+                _body!(from, Math.Min(from + _slice, _count));
             }
             catch (Exception e)
             {
                 Interlocked.CompareExchange(ref _error, e, null);
             }
+            Interlocked.Increment(ref _completed);
         }
     }
 
@@ -112,8 +115,6 @@ public sealed class WorkerPool : IDisposable
             if (_disposed)
                 return;
             RunSlices();
-            if (Interlocked.Decrement(ref _pending) == 0)
-                _finished.Set();
         }
     }
 
@@ -129,6 +130,5 @@ public sealed class WorkerPool : IDisposable
         foreach (Thread t in _threads)
             t.Join();
         _wake.Dispose();
-        _finished.Dispose();
     }
 }
