@@ -9,18 +9,13 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class PosePass : WorldSystem
 {
-    private const int Slice = 16;
+    private const int Slice = 48;
 
     private readonly List<Animator> _animators = new();
     private readonly List<ClipPlayer> _players = new();
-    private readonly Action<int, int> _sampleAnimators;
-    private readonly Action<int, int> _samplePlayers;
+    private readonly Action<int, int> _sample;
 
-    public PosePass()
-    {
-        _sampleAnimators = SampleAnimators;
-        _samplePlayers = SamplePlayers;
-    }
+    public PosePass() => _sample = Sample;
 
     internal void Queue(Animator animator) => _animators.Add(animator);
 
@@ -28,35 +23,23 @@ public sealed class PosePass : WorldSystem
 
     public override void AfterRoutines()
     {
-        // Animators hand in base poses and clip players overlays, so the two passes never write the same field.
-        WorkerPool.Shared.For(_animators.Count, Slice, _sampleAnimators);
-        WorkerPool.Shared.For(_players.Count, Slice, _samplePlayers);
+        // One run over both: animators hand in base poses and clip players overlays, never the same field of a figure.
+        WorkerPool.Shared.For(_animators.Count + _players.Count, Slice, _sample);
         _animators.Clear();
         _players.Clear();
     }
 
-    private void SampleAnimators(int from, int to)
+    private void Sample(int from, int to)
     {
+        int animators = _animators.Count;
         for (int i = from; i < to; i++)
         {
             try
             {
-                _animators[i].SamplePending();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
-
-    private void SamplePlayers(int from, int to)
-    {
-        for (int i = from; i < to; i++)
-        {
-            try
-            {
-                _players[i].SamplePending();
+                if (i < animators)
+                    _animators[i].SamplePending();
+                else
+                    _players[i - animators].SamplePending();
             }
             catch (Exception e)
             {

@@ -207,7 +207,7 @@ public class CharacterController : SpawnableObject
     // The members of the pass under way and the one delegate the worker threads call, kept so a pass allocates nothing.
     private sealed class GroundProbes
     {
-        public const int Slice = 32;
+        public const int Slice = 48;
 
         public static readonly GroundProbes Instance = new();
 
