@@ -26,6 +26,14 @@ public sealed class Animator : Behaviour
     private readonly FigurePose _mixPose = new();
     private HashSet<int>? _missing;
 
+    // What the last tick's pose is sampled from, kept as the tick left it for the frame's pose pass.
+    private Layer[] _tickLayers = Array.Empty<Layer>();
+    private float[] _tickValues = Array.Empty<float>();
+    private AnimatorController? _tickController;
+    private Figure? _tickFigure;
+    private int _pendingFrame = -1;
+    private PosePass? _posePass;
+
     private sealed class Layer
     {
         public int State, Previous = -1;
@@ -33,6 +41,18 @@ public sealed class Animator : Behaviour
         public readonly float[] Phases = new float[MaxChildren];
         public readonly float[] PreviousPhases = new float[MaxChildren];
         public float FadeElapsed, FadeDuration;
+
+        public void CopyFrom(Layer other)
+        {
+            State = other.State;
+            Previous = other.Previous;
+            Time = other.Time;
+            PreviousTime = other.PreviousTime;
+            FadeElapsed = other.FadeElapsed;
+            FadeDuration = other.FadeDuration;
+            Array.Copy(other.Phases, Phases, MaxChildren);
+            Array.Copy(other.PreviousPhases, PreviousPhases, MaxChildren);
+        }
     }
 
     /// <summary>The identifier of a state or parameter name, stable across runs.</summary>
@@ -212,7 +232,7 @@ public sealed class Animator : Behaviour
             Advance(l, dt);
         // A figure that shows no body (out of view, or drawn as a picture) needs no pose; it asks when it shows again.
         if (_figure is { ShowsBody: true })
-            PoseFigure();
+            QueuePose(_figure);
     }
 
     /// <summary>Hands the figure the layers' pose at their current times.</summary>
@@ -220,16 +240,63 @@ public sealed class Animator : Behaviour
     {
         if (_controller is null || _figure is null)
             return;
-        _pose.Reset();
-        for (int l = 0; l < _layers.Length; l++)
+        CancelPending();
+        Sample(_controller, _layers, _values);
+        _figure.SetBase(_pose);
+    }
+
+    // The pose is sampled later in the frame, with the others, from the state as it is now.
+    private void QueuePose(Figure figure)
+    {
+        CancelPending();
+        if (_tickLayers.Length != _layers.Length)
         {
-            SampleLayer(l, _layerPose);
+            _tickLayers = new Layer[_layers.Length];
+            for (int l = 0; l < _tickLayers.Length; l++)
+                _tickLayers[l] = new Layer();
+        }
+        for (int l = 0; l < _layers.Length; l++)
+            _tickLayers[l].CopyFrom(_layers[l]);
+        if (_tickValues.Length != _values.Length)
+            _tickValues = new float[_values.Length];
+        Array.Copy(_values, _tickValues, _values.Length);
+        _tickController = _controller;
+        _tickFigure = figure;
+        _pendingFrame = Core.Time.FrameCount;
+        figure.AwaitBase(this);
+        (_posePass ??= SceneObject.World.GetSystem<PosePass>()).Queue(this);
+    }
+
+    private void CancelPending()
+    {
+        if (_pendingFrame < 0)
+            return;
+        _pendingFrame = -1;
+        _tickFigure?.BaseArrived(this);
+    }
+
+    /// <summary>Hands the figure the pose of this frame's tick, if it still waits for it.</summary>
+    internal void SamplePending()
+    {
+        if (_pendingFrame != Core.Time.FrameCount || _tickFigure is not { } figure || _tickController is not { } controller)
+            return;
+        _pendingFrame = -1;
+        figure.BaseArrived(this);
+        Sample(controller, _tickLayers, _tickValues);
+        figure.SetBase(_pose);
+    }
+
+    private void Sample(AnimatorController controller, Layer[] layers, float[] values)
+    {
+        _pose.Reset();
+        for (int l = 0; l < layers.Length; l++)
+        {
+            SampleLayer(controller, layers[l], l, values, _layerPose);
             if (l == 0)
                 _pose.CopyFrom(_layerPose);
             else
-                _pose.BlendTowards(_layerPose, _controller.Layers[l].Weight);
+                _pose.BlendTowards(_layerPose, controller.Layers[l].Weight);
         }
-        _figure.SetBase(_pose);
     }
 
     private void Setup()
@@ -338,24 +405,25 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    private float ParameterValue(int slot) => slot >= 0 && slot < _values.Length ? _values[slot] : 0f;
+    private float ParameterValue(int slot) => Value(_values, slot);
 
-    private void SampleLayer(int l, FigurePose into)
+    private static float Value(float[] values, int slot) => slot >= 0 && slot < values.Length ? values[slot] : 0f;
+
+    private void SampleLayer(AnimatorController controller, Layer run, int l, float[] values, FigurePose into)
     {
-        Layer run = _layers[l];
-        AnimatorLayer data = _controller!.Layers[l];
+        AnimatorLayer data = controller.Layers[l];
         into.Reset();
-        SampleState(data.States[run.State], run.Time, run.Phases, into);
+        SampleState(data.States[run.State], run.Time, run.Phases, values, into);
         if (run.Previous < 0)
             return;
         _fromPose.Reset();
-        SampleState(data.States[run.Previous], run.PreviousTime, run.PreviousPhases, _fromPose);
+        SampleState(data.States[run.Previous], run.PreviousTime, run.PreviousPhases, values, _fromPose);
         float w = run.FadeDuration <= 0f ? 1f : Math.Clamp(run.FadeElapsed / run.FadeDuration, 0f, 1f);
         _fromPose.BlendTowards(into, w);
         into.CopyFrom(_fromPose);
     }
 
-    private void SampleState(AnimatorState state, float time, float[] phases, FigurePose into)
+    private void SampleState(AnimatorState state, float time, float[] phases, float[] values, FigurePose into)
     {
         switch (state.Motion)
         {
@@ -364,13 +432,13 @@ public sealed class Animator : Behaviour
                 break;
             case SelectMotion s:
                 {
-                    int i = Math.Clamp((int)MathF.Round(ParameterValue(s.ParameterSlot)), 0, s.Clips.Count - 1);
+                    int i = Math.Clamp((int)MathF.Round(Value(values, s.ParameterSlot)), 0, s.Clips.Count - 1);
                     s.Clips[i].Sample(time, into);
                     break;
                 }
             case BlendMotion b:
                 {
-                    BlendWeights(b, ParameterValue(b.ParameterSlot), out int lo, out int hi, out float w);
+                    BlendWeights(b, Value(values, b.ParameterSlot), out int lo, out int hi, out float w);
                     _clipPose.Reset();
                     b.Children[lo].Clip!.Sample(phases[lo], _clipPose);
                     if (hi != lo && w > 0f)

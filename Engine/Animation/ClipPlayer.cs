@@ -23,6 +23,15 @@ public sealed class ClipPlayer : Behaviour
     private Vector3 _restPosition, _restScale = Vector3.One;
     private Quaternion _restRotation = Quaternion.Identity;
 
+    // The clips, times and weights the last tick's pose is sampled from, for the frame's pose pass.
+    private AnimationClip[] _tickClips = Array.Empty<AnimationClip>();
+    private float[] _tickTimes = Array.Empty<float>();
+    private float[] _tickWeights = Array.Empty<float>();
+    private int _tickCount;
+    private Figure? _tickFigure;
+    private int _pendingFrame = -1;
+    private PosePass? _posePass;
+
     /// <summary>The default clip, played by <see cref="Play()"/>.</summary>
     public AnimationClip? Clip
     {
@@ -197,34 +206,19 @@ public sealed class ClipPlayer : Behaviour
         // Out of view nobody sees the pose; the figure asks for it when it comes back.
         if (_figure is { InView: false })
             return;
-        Pose();
+        if (_figure is { } figure)
+            QueuePose(figure);
+        else
+            Pose();
     }
 
     internal void Pose()
     {
         Prepare();
-        _pose.Reset();
-        float total = 0f;
-        for (int i = 0; i < _states.Count; i++)
-        {
-            ClipState s = _states[i];
-            if (!s.Enabled || s.Weight <= 0f)
-                continue;
-            _scratch.Reset();
-            s.Clip.Sample(s.Time, _scratch);
-            total += s.Weight;
-            _pose.BlendTowards(_scratch, s.Weight / total);
-        }
-        if (total <= 0f)
+        CancelPending();
+        Capture();
+        if (BlendCaptured() is not { } pose)
             return;
-        FigurePose pose = _pose;
-        if (total < 1f)
-        {
-            // Fading in from nothing: the rest pose fills the missing weight.
-            _scratch.Reset();
-            _scratch.BlendTowards(_pose, total);
-            pose = _scratch;
-        }
         if (_figure is not null)
         {
             _figure.SetOverlay(pose);
@@ -234,6 +228,80 @@ public sealed class ClipPlayer : Behaviour
         Transform.LocalPosition = _restPosition + pose.Offsets[model];
         Transform.LocalRotation = Quaternion.Normalize(_restRotation * pose.Rotations[model]);
         Transform.LocalScale = _restScale * pose.Scales[model];
+    }
+
+    // The pose is sampled later in the frame, with the others, from the clips as they play now.
+    private void QueuePose(Figure figure)
+    {
+        CancelPending();
+        Capture();
+        _tickFigure = figure;
+        _pendingFrame = Time.FrameCount;
+        figure.AwaitOverlay(this);
+        (_posePass ??= SceneObject.World.GetSystem<PosePass>()).Queue(this);
+    }
+
+    private void CancelPending()
+    {
+        if (_pendingFrame < 0)
+            return;
+        _pendingFrame = -1;
+        _tickFigure?.OverlayArrived(this);
+    }
+
+    /// <summary>Hands the figure the pose of this frame's tick, if it still waits for it.</summary>
+    internal void SamplePending()
+    {
+        if (_pendingFrame != Time.FrameCount || _tickFigure is not { } figure)
+            return;
+        _pendingFrame = -1;
+        figure.OverlayArrived(this);
+        if (BlendCaptured() is { } pose)
+            figure.SetOverlay(pose);
+    }
+
+    private void Capture()
+    {
+        int n = _states.Count;
+        if (_tickClips.Length < n)
+        {
+            _tickClips = new AnimationClip[n];
+            _tickTimes = new float[n];
+            _tickWeights = new float[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            ClipState s = _states[i];
+            _tickClips[i] = s.Clip;
+            _tickTimes[i] = s.Time;
+            _tickWeights[i] = s.Enabled ? s.Weight : 0f;
+        }
+        _tickCount = n;
+    }
+
+    // The captured clips blended by weight; none when nothing plays.
+    private FigurePose? BlendCaptured()
+    {
+        _pose.Reset();
+        float total = 0f;
+        for (int i = 0; i < _tickCount; i++)
+        {
+            float weight = _tickWeights[i];
+            if (weight <= 0f)
+                continue;
+            _scratch.Reset();
+            _tickClips[i].Sample(_tickTimes[i], _scratch);
+            total += weight;
+            _pose.BlendTowards(_scratch, weight / total);
+        }
+        if (total <= 0f)
+            return null;
+        if (total >= 1f)
+            return _pose;
+        // Fading in from nothing: the rest pose fills the missing weight.
+        _scratch.Reset();
+        _scratch.BlendTowards(_pose, total);
+        return _scratch;
     }
 
     private static void StopState(ClipState s)

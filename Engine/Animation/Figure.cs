@@ -27,6 +27,9 @@ public sealed class Figure : Behaviour
     private Animator? _animator;
     private ClipPlayer? _clips;
     private bool _limbsPosed = true;
+    // The players whose pose of this frame the pose pass has yet to hand in.
+    private Animator? _awaitedBase;
+    private ClipPlayer? _awaitedOverlay;
 
     /// <summary>The bone transform, or none when the figure has no such part.</summary>
     public Transform? GetBone(FigureBone bone)
@@ -91,6 +94,33 @@ public sealed class Figure : Behaviour
         ApplyResult(everyBone: true);
     }
 
+    // One player's pose at a time awaits: an earlier one is sampled now, so the later one's still wins.
+    internal void AwaitBase(Animator animator)
+    {
+        if (_awaitedBase is { } earlier && earlier != animator)
+            earlier.SamplePending();
+        _awaitedBase = animator;
+    }
+
+    internal void BaseArrived(Animator animator)
+    {
+        if (_awaitedBase == animator)
+            _awaitedBase = null;
+    }
+
+    internal void AwaitOverlay(ClipPlayer player)
+    {
+        if (_awaitedOverlay is { } earlier && earlier != player)
+            earlier.SamplePending();
+        _awaitedOverlay = player;
+    }
+
+    internal void OverlayArrived(ClipPlayer player)
+    {
+        if (_awaitedOverlay == player)
+            _awaitedOverlay = null;
+    }
+
     internal void SetBase(FigurePose pose)
     {
         _base.CopyFrom(pose);
@@ -108,6 +138,9 @@ public sealed class Figure : Behaviour
 
     private void Apply(bool everyBone)
     {
+        // Asked before the pose pass (a player sampled from a tick): the awaited poses are sampled now.
+        _awaitedBase?.SamplePending();
+        _awaitedOverlay?.SamplePending();
         // A frame unseen leaves the limbs behind, posed or not: they catch up when the body shows.
         if (!everyBone && !ShowsBody)
             _limbsPosed = false;

@@ -121,6 +121,7 @@ public abstract class ActorController : ActivatableBehaviour
     {
         if (!IsActive)
             return;
+        CharacterController.ProbeGround(_characters);
         UpdateSpeed();
         UpdateView();
         if (_characters.Count > 0)

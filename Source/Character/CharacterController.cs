@@ -47,6 +47,11 @@ public class CharacterController : SpawnableObject
     // Read once: the contact and probe checks run for every member every step.
     private int _groundLayer;
 
+    // A probe done ahead by the crowd's pass (see ProbeGround): the frame, where from, and what it read.
+    private int _probedFrame = -1;
+    private Vector3 _probedFrom;
+    private float _probedDistance;
+
     public event Action<CharacterController>? Killed;
 
     public bool IsActive { get; private set; }
@@ -161,8 +166,64 @@ public class CharacterController : SpawnableObject
     {
         if (!IsActive)
             return;
-        UpdateGround();
+        if (!_groundCollision && _probedFrame == Time.FrameCount && _probedFrom == ProbeOrigin())
+            _groundDistance = _probedDistance;
+        else
+            UpdateGround();
+        _probedFrame = -1;
         UpdateAnimator();
+    }
+
+    /// <summary>
+    /// Probes the ground below every active member that touched none in the last step, on the worker threads, for
+    /// their ticks of this frame to read: each reads what its own probe would, since nothing moves a body or the
+    /// ground between this pass and the ticks, and a member that moved all the same probes again.
+    /// </summary>
+    internal static void ProbeGround(IReadOnlyList<CharacterController> characters)
+    {
+        GroundProbes probes = GroundProbes.Instance;
+        probes.Members.Clear();
+        int frame = Time.FrameCount;
+        for (int i = 0; i < characters.Count; i++)
+        {
+            CharacterController c = characters[i];
+            if (!c.IsActive || c._groundCollision || c.IsDestroyed)
+                continue;
+            // Read here, on this thread: a world position refreshes the cached placements along its parent chain.
+            c._probedFrom = c.ProbeOrigin();
+            c._probedFrame = frame;
+            probes.Members.Add(c);
+        }
+        WorkerPool.Shared.For(probes.Members.Count, GroundProbes.Slice, probes.Probe);
+    }
+
+    private Vector3 ProbeOrigin() => Transform.Position + Vector3.UnitY * ProbeHeight;
+
+    private float ProbeFrom(Vector3 origin) =>
+        Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, ProbeLength, 1 << _groundLayer, QueryTriggerInteraction.Ignore)
+            ? hit.Distance
+            : float.MaxValue;
+
+    // The members of the pass under way and the one delegate the worker threads call, kept so a pass allocates nothing.
+    private sealed class GroundProbes
+    {
+        public const int Slice = 48;
+
+        public static readonly GroundProbes Instance = new();
+
+        public readonly List<CharacterController> Members = new();
+        public readonly Action<int, int> Probe;
+
+        private GroundProbes() => Probe = ProbeSlice;
+
+        private void ProbeSlice(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                CharacterController c = Members[i];
+                c._probedDistance = c.ProbeFrom(c._probedFrom);
+            }
+        }
     }
 
     protected override void OnPhysicsTick()
@@ -218,10 +279,7 @@ public class CharacterController : SpawnableObject
             _groundCollision = false;
             return;
         }
-        Vector3 origin = Transform.Position + Vector3.UnitY * ProbeHeight;
-        _groundDistance = Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, ProbeLength, 1 << _groundLayer, QueryTriggerInteraction.Ignore)
-            ? hit.Distance
-            : float.MaxValue;
+        _groundDistance = ProbeFrom(ProbeOrigin());
     }
 
     private void UpdateAnimator()

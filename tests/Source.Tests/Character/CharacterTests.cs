@@ -156,4 +156,35 @@ public sealed class CharacterTests
         Assert.Equal(float.MaxValue, overVoid.GroundDistance);
         Assert.False(overVoid.IsGrounded);
     }
+
+    [Fact]
+    public void Members_of_a_crowd_probed_together_read_what_each_ones_own_probe_reads()
+    {
+        using var stage = new Stage(pool: 150);
+        var step = new SceneObject("Step") { Layer = Layers.NameToLayer("Ground") };
+        step.Transform.Position = new Vector3(-10f, 0.25f, 0f);
+        step.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.5f, 10f);
+        PlayerController player = stage.SpawnPlayer(Vector3.Zero, 150);
+        player.Activate(true);
+        // Held in place and spread over the ground, the raised step and the void beside the ground, none touching it.
+        for (int i = 0; i < player.Characters.Count; i++)
+        {
+            CharacterController c = player.Characters[i];
+            c.GetComponent<RigidBody>()!.IsKinematic = true;
+            c.Transform.Position = new Vector3(-30f + i * 0.4f, 0.6f + i % 7 * 0.3f, i % 5);
+        }
+        stage.H.Step(2);
+
+        int overVoid = 0;
+        foreach (CharacterController c in player.Characters)
+        {
+            Vector3 origin = c.Transform.Position + Vector3.UnitY * 0.5f;
+            float expected = Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, 10f, 1 << CharacterController.GroundLayer, QueryTriggerInteraction.Ignore)
+                ? hit.Distance
+                : float.MaxValue;
+            Assert.Equal(expected, c.GroundDistance);
+            overVoid += expected == float.MaxValue ? 1 : 0;
+        }
+        Assert.InRange(overVoid, 10, 140);
+    }
 }

@@ -1,0 +1,134 @@
+using System.Runtime.ExceptionServices;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Runs a loop body over an index range in slices on a few background threads and the caller's own, allocating
+/// nothing per run: for per-member work of a crowd where each index is done on its own, so the results do not
+/// depend on which thread did which slice. One run at a time; a run asked for while another is going, or from
+/// inside a body, is done at once on the caller's thread.
+/// </summary>
+public sealed class WorkerPool : IDisposable
+{
+    private readonly Thread[] _threads;
+    private readonly SemaphoreSlim _wake = new(0);
+    private readonly object _gate = new();
+    private Action<int, int>? _body;
+    private int _count, _slice, _completed;
+    // The open run's slice count (high half) and the slices handed out (low half), in one word: a helper that wakes
+    // late takes its slice and the run's bounds in one step, so it cannot take a slice of a run that has ended.
+    private long _claims;
+    private Exception? _error;
+    private volatile bool _disposed;
+    private bool _running;
+
+    /// <summary>The pool the game's per-member passes share: one thread fewer than the machine has cores, at most seven.</summary>
+    public static WorkerPool Shared { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 7));
+
+    public WorkerPool(int threads)
+    {
+        _threads = new Thread[Math.Max(0, threads)];
+        for (int i = 0; i < _threads.Length; i++)
+        {
+            _threads[i] = new Thread(Work) { IsBackground = true, Name = $"Worker {i + 1}" };
+            _threads[i].Start();
+        }
+    }
+
+    /// <summary>Background threads that join the caller's.</summary>
+    public int ThreadCount => _threads.Length;
+
+    /// <summary>
+    /// Calls <paramref name="body"/> with the bounds [from, to) of slices of at most <paramref name="slice"/> indices
+    /// covering 0 to <paramref name="count"/>, and returns when all are done. The caller takes slices too and waits only
+    /// for slices under way, never for a helper that has not woken yet. The first exception of a body is thrown here
+    /// once the rest have finished.
+    /// </summary>
+    public void For(int count, int slice, Action<int, int> body)
+    {
+        slice = Math.Max(1, slice);
+        if (count <= 0)
+            return;
+        int slices = (count + slice - 1) / slice;
+        lock (_gate)
+        {
+            if (slices == 1 || _threads.Length == 0 || _running || _disposed)
+            {
+                body(0, count);
+                return;
+            }
+            _running = true;
+        }
+        try
+        {
+            _body = body;
+            _count = count;
+            _slice = slice;
+            _error = null;
+            Volatile.Write(ref _completed, 0);
+            Interlocked.Exchange(ref _claims, (long)slices << 32);
+            _wake.Release(Math.Min(_threads.Length, slices - 1));
+            RunSlices();
+            // Only slices under way are waited for, and those are short: spin, yielding the core to the helpers.
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _completed) != slices)
+                spin.SpinOnce(sleep1Threshold: -1);
+            Interlocked.Exchange(ref _claims, 0);
+            if (_error is { } error)
+                ExceptionDispatchInfo.Throw(error);
+        }
+        finally
+        {
+            _body = null;
+            lock (_gate)
+                _running = false;
+        }
+    }
+
+    private void RunSlices()
+    {
+        while (true)
+        {
+            long claim = Interlocked.Increment(ref _claims);
+            int index = (int)(claim & 0xFFFFFFFFL) - 1, slices = (int)(claim >> 32);
+            if (index >= slices)
+                return;
+            // A slice of the open run: its bounds were written before it opened and stay until all its slices are done.
+            int from = index * _slice;
+            try
+            {
+                _body!(from, Math.Min(from + _slice, _count));
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref _error, e, null);
+            }
+            Interlocked.Increment(ref _completed);
+        }
+    }
+
+    private void Work()
+    {
+        while (true)
+        {
+            _wake.Wait();
+            if (_disposed)
+                return;
+            RunSlices();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+        }
+        _wake.Release(_threads.Length);
+        foreach (Thread t in _threads)
+            t.Join();
+        _wake.Dispose();
+    }
+}
