@@ -26,8 +26,9 @@ public sealed class PhysicsWorld : WorldSystem
     private readonly ContactDispatcher _dispatcher = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private int _queryMask;
-    private bool _queryTriggers;
+    // Per thread: crowds cast their ground probes from worker threads, each query with its own mask.
+    [ThreadStatic] private static int _queryMask;
+    [ThreadStatic] private static bool _queryTriggers;
     private int _step;
     private bool _disposed;
 
