@@ -38,6 +38,9 @@ public sealed class WorkerPool : IDisposable
     /// <summary>Background threads that join the caller's.</summary>
     public int ThreadCount => _threads.Length;
 
+    /// <summary>At most this many helpers join a run (all of them by default); 0 runs every loop on the caller.</summary>
+    public int MaxHelpers { get; set; } = int.MaxValue;
+
     /// <summary>
     /// Calls <paramref name="body"/> with the bounds [from, to) of slices of at most <paramref name="slice"/> indices
     /// covering 0 to <paramref name="count"/>, and returns when all are done. The caller takes slices too and waits only
@@ -50,9 +53,10 @@ public sealed class WorkerPool : IDisposable
         if (count <= 0)
             return;
         int slices = (count + slice - 1) / slice;
+        int helpers = Math.Min(_threads.Length, MaxHelpers);
         lock (_gate)
         {
-            if (slices == 1 || _threads.Length == 0 || _running || _disposed)
+            if (slices == 1 || helpers <= 0 || _running || _disposed)
             {
                 body(0, count);
                 return;
@@ -67,7 +71,7 @@ public sealed class WorkerPool : IDisposable
             _error = null;
             Volatile.Write(ref _completed, 0);
             Interlocked.Exchange(ref _claims, (long)slices << 32);
-            _wake.Release(Math.Min(_threads.Length, slices - 1));
+            _wake.Release(Math.Min(helpers, slices - 1));
             RunSlices();
             // Only slices under way are waited for, and those are short: spin, yielding the core to the helpers.
             var spin = new SpinWait();

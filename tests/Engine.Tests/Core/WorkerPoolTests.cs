@@ -58,6 +58,19 @@ public sealed class WorkerPoolTests
     }
 
     [Fact]
+    public void A_pool_allowed_no_helpers_runs_every_slice_on_the_caller()
+    {
+        using var pool = new WorkerPool(3) { MaxHelpers = 0 };
+        int thread = Environment.CurrentManagedThreadId, done = 0;
+        pool.For(64, 4, (from, to) =>
+        {
+            Assert.Equal(thread, Environment.CurrentManagedThreadId);
+            done += to - from;
+        });
+        Assert.Equal(64, done);
+    }
+
+    [Fact]
     public void A_run_asked_for_inside_a_body_is_done_there_on_that_thread()
     {
         using var pool = new WorkerPool(3);
