@@ -94,6 +94,7 @@ public static class CrowdBench
         var stepTimes = new double[frames];
         var touching = new double[frames];
         var broad = new double[frames];
+        var bareBroad = new double[frames];
         long allocated = 0, unused = 0, inPhysics = physics.StepAllocatedBytes;
         for (int i = 0; i < frames; i++)
         {
@@ -112,6 +113,7 @@ public static class CrowdBench
             stepTimes[i] = run.World.LastPhysicsStepTime.TotalMilliseconds;
             touching[i] = physics.TouchingPairCount;
             broad[i] = physics.BroadPhasePairCount;
+            bareBroad[i] = bare.BroadPhasePairCount;
         }
         allocated -= physics.StepAllocatedBytes - inPhysics;
         int members = run.Player.Characters.Count;
@@ -121,7 +123,7 @@ public static class CrowdBench
         return string.Create(CultureInfo.InvariantCulture,
             $"{{\"bench\":\"crowd\",\"characters\":{characters},\"frame_ms\":{frameMs:0.###},\"p95_ms\":{Percentile(times, 95):0.###},\"bare_ms\":{bareMs:0.###},\"ratio\":{frameMs / bareMs:0.###},\"us_per_member\":{frameMs * 1000.0 / characters:0.###},"
             + $"\"physics_step_ms\":{Percentile(stepTimes, 50):0.###},\"members_left\":{members},\"frames\":{frames},\"speed\":{ran:0.###},\"steer\":\"{(straight ? "straight" : "weave")}\",\"track_width\":{run.Track.X:0.#},"
-            + $"\"touching_pairs\":{Percentile(touching, 50)},\"broad_phase_pairs\":{Percentile(broad, 50)},\"bare_broad_phase_pairs\":{bare.BroadPhasePairCount},\"alloc_bytes_per_frame\":{allocated / frames},\"errors\":{run.Log.Messages(LogLevel.Error).Count()}}}");
+            + $"\"touching_pairs\":{Percentile(touching, 50)},\"broad_phase_pairs\":{Percentile(broad, 50)},\"bare_broad_phase_pairs\":{Percentile(bareBroad, 50)},\"alloc_bytes_per_frame\":{allocated / frames},\"errors\":{run.Log.Messages(LogLevel.Error).Count()}}}");
     }
 
     // Also counts what the step allocated on this thread.
