@@ -19,11 +19,11 @@ public static class AllocBench
         {
             switch (args[i])
             {
-                case "--characters" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0:
+                case "--characters" when BenchOptions.Count(args, i, out int n):
                     characters = n;
                     i++;
                     break;
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0:
+                case "--frames" when BenchOptions.Count(args, i, out int f):
                     frames = f;
                     i++;
                     break;

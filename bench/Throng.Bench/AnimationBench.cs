@@ -20,7 +20,7 @@ public static class AnimationBench
         int figures = 500, tweens = 2000, frames = 600;
         for (int i = 0; i < args.Length; i++)
         {
-            bool ok = i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 0;
+            bool ok = BenchOptions.Count(args, i, out int n, minimum: 0);
             switch (args[i])
             {
                 case "--figures" when ok: figures = int.Parse(args[++i], CultureInfo.InvariantCulture); break;

@@ -32,15 +32,15 @@ public static class CrowdBench
         {
             switch (args[i])
             {
-                case "--characters" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0:
+                case "--characters" when BenchOptions.Count(args, i, out int n):
                     characters = n;
                     i++;
                     break;
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out int f) && f > 0:
+                case "--frames" when BenchOptions.Count(args, i, out int f):
                     frames = f;
                     i++;
                     break;
-                case "--speed" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0f:
+                case "--speed" when BenchOptions.Number(args, i, out float v):
                     speed = v;
                     i++;
                     break;

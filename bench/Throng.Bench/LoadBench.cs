@@ -18,7 +18,7 @@ public static class LoadBench
         int repeat = 5;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--repeat" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int r) && r > 0)
+            if (args[i] == "--repeat" && BenchOptions.Count(args, i, out int r))
             {
                 repeat = r;
                 i++;

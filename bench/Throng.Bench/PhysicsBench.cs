@@ -29,11 +29,11 @@ public static class PhysicsBench
         {
             switch (args[i])
             {
-                case "--characters" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0:
+                case "--characters" when BenchOptions.Count(args, i, out int n):
                     characters = n;
                     i++;
                     break;
-                case "--steps" when i + 1 < args.Length && int.TryParse(args[i + 1], out int s) && s > 0:
+                case "--steps" when BenchOptions.Count(args, i, out int s):
                     steps = s;
                     i++;
                     break;
@@ -46,7 +46,7 @@ public static class PhysicsBench
                 case "--listen":
                     listen = true;
                     break;
-                case "--speed" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0f:
+                case "--speed" when BenchOptions.Number(args, i, out float v):
                     speed = v;
                     i++;
                     break;

@@ -54,19 +54,19 @@ public static class RenderBench
         {
             switch (args[i])
             {
-                case "--characters" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n):
+                case "--characters" when BenchOptions.Count(args, i, out int n, minimum: 0):
                     characters = n;
                     i++;
                     break;
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0:
+                case "--frames" when BenchOptions.Count(args, i, out int f):
                     frames = f;
                     i++;
                     break;
-                case "--full-pixels" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float fp):
+                case "--full-pixels" when BenchOptions.Number(args, i, out float fp, positive: false):
                     fullPixels = fp;
                     i++;
                     break;
-                case "--impostor-pixels" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float ip):
+                case "--impostor-pixels" when BenchOptions.Number(args, i, out float ip, positive: false):
                     impostorPixels = ip;
                     i++;
                     break;

@@ -18,7 +18,7 @@ public static class SoakBench
         int levels = 200, loseEvery = 4;
         for (int i = 0; i < args.Length; i += 2)
         {
-            bool valid = i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0;
+            bool valid = BenchOptions.Count(args, i, out int n);
             if (valid && args[i] == "--levels")
                 levels = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             else if (valid && args[i] == "--lose-every")

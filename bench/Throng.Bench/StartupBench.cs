@@ -19,7 +19,7 @@ public static partial class StartupBench
         int runs = 5;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int r) && r > 0)
+            if (args[i] == "--runs" && BenchOptions.Count(args, i, out int r))
             {
                 runs = r;
                 i++;

@@ -15,14 +15,6 @@ public sealed class Block : TrackPiece
     {
         track.CheckSize(path + ".Width", Width);
         track.CheckSize(path + ".Depth", Depth);
-        track.CheckAcross(path, X - Width / 2f, X + Width / 2f);
-        track.CheckAlong(path, At, Depth / 2f);
-        track.AddElement(new Dictionary<string, object>
-        {
-            ["template"] = "Obstacle",
-            ["name"] = "Block",
-            ["position"] = TrackBuilder.Vector(X, 0f, At),
-            ["scale"] = TrackBuilder.Vector(Width / TemplateWidth, 1f, Depth),
-        });
+        track.AddFootprint(path, "Obstacle", "Block", X, At, Width, Depth, TemplateWidth, 1f);
     }
 }

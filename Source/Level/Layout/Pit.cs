@@ -15,14 +15,6 @@ public sealed class Pit : TrackPiece
     {
         track.CheckSize(path + ".Width", Width);
         track.CheckSize(path + ".Length", Length);
-        track.CheckAcross(path, X - Width / 2f, X + Width / 2f);
-        track.CheckAlong(path, At, Length / 2f);
-        track.AddElement(new Dictionary<string, object>
-        {
-            ["template"] = "DestroyZone",
-            ["name"] = "Pit",
-            ["position"] = TrackBuilder.Vector(X, 0f, At),
-            ["scale"] = TrackBuilder.Vector(Width / TemplateSize, 1f, Length / TemplateSize),
-        });
+        track.AddFootprint(path, "DestroyZone", "Pit", X, At, Width, Length, TemplateSize, TemplateSize);
     }
 }

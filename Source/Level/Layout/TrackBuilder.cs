@@ -59,6 +59,24 @@ internal sealed class TrackBuilder
             throw Fail(path, $"expected a size above 0, not {size}");
     }
 
+    /// <summary>
+    /// Places <paramref name="template"/>, whose own footprint is <paramref name="templateWidth"/> by
+    /// <paramref name="templateDepth"/>, scaled to cover <paramref name="width"/> by <paramref name="depth"/> round
+    /// (<paramref name="x"/>, <paramref name="at"/>); the sizes must already be checked, the footprint is checked here.
+    /// </summary>
+    public void AddFootprint(string path, string template, string name, float x, float at, float width, float depth, float templateWidth, float templateDepth)
+    {
+        CheckAcross(path, x - width / 2f, x + width / 2f);
+        CheckAlong(path, at, depth / 2f);
+        AddElement(new Dictionary<string, object>
+        {
+            ["template"] = template,
+            ["name"] = name,
+            ["position"] = Vector(x, 0f, at),
+            ["scale"] = Vector(width / templateWidth, 1f, depth / templateDepth),
+        });
+    }
+
     /// <summary>Adds a hole in the ground; holes may lie side by side, but together they must leave ground to cross on.</summary>
     public void AddGap(string path, float from, float to, float near, float far)
     {
