@@ -183,6 +183,8 @@ public class CharacterController : SpawnableObject
     {
         GroundProbes probes = GroundProbes.Instance;
         probes.Members.Clear();
+        // Room for the whole crowd up front: how many need a probe changes from frame to frame, the crowd's size does not.
+        probes.Members.EnsureCapacity(characters.Count);
         int frame = Time.FrameCount;
         for (int i = 0; i < characters.Count; i++)
         {
