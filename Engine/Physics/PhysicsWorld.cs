@@ -353,6 +353,9 @@ public sealed class PhysicsWorld : WorldSystem
     /// <summary>Bytes Jitter2 allocated on the stepping thread during all steps (new contact pairs, islands).</summary>
     public long StepAllocatedBytes { get; private set; }
 
+    /// <summary>How long Jitter2's own step took in the last physics step, without our syncing and contact hooks.</summary>
+    public TimeSpan LastJitterStepTime { get; private set; }
+
     public override void PhysicsStep(float step)
     {
         if (_disposed)
@@ -362,7 +365,9 @@ public sealed class PhysicsWorld : WorldSystem
         SyncBodies(step);
         _contacts.BeginStep(_step);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(step, MultiThreaded);
+        LastJitterStepTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         _contacts.TestTriggerCandidates();
         WriteBack(step);

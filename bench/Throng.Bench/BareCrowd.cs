@@ -22,6 +22,7 @@ internal sealed class BareCrowd : IDisposable
     private readonly JBody[] _bodies;
     private readonly JVector[] _added;
     private readonly bool _threads;
+    private readonly float _pullHeight;
     private Vector3 _parentPosition;
     private Quaternion _parentRotation = Quaternion.Identity;
     private bool _hasParent;
@@ -29,9 +30,14 @@ internal sealed class BareCrowd : IDisposable
     /// <param name="start">Each member's feet.</param>
     /// <param name="ground">The ground box's size; its top is at height 0, centred on the origin.</param>
     /// <param name="angularDrag">Per second, as a body's angular drag is authored.</param>
-    public BareCrowd(IReadOnlyList<Vector3> start, Vector3 ground, bool threads, bool capsules = false, float radius = Radius, float mass = 1f, float angularDrag = 0.05f)
+    /// <param name="pullHeight">
+    /// Only members whose feet are at most this high are pulled, as a character is only pulled while it stands on
+    /// the ground; every member when none.
+    /// </param>
+    public BareCrowd(IReadOnlyList<Vector3> start, Vector3 ground, bool threads, bool capsules = false, float radius = Radius, float mass = 1f, float angularDrag = 0.05f, float pullHeight = float.PositiveInfinity)
     {
         _threads = threads;
+        _pullHeight = pullHeight;
         JBody floor = _world.CreateRigidBody();
         floor.AddShape(new BoxShape(new JVector(ground.X, ground.Y, ground.Z)));
         floor.Position = new JVector(0f, -ground.Y / 2f, 0f);
@@ -82,7 +88,8 @@ internal sealed class BareCrowd : IDisposable
                 b.SetActivationState(true);
             var p = new Vector3(b.Position.X, b.Position.Y, b.Position.Z);
             Vector3 at = carried ? parentPosition + Vector3.Transform(p - from, turn) : p;
-            Vector3 u = (at - p + new Vector3(anchor.X - at.X, 0f, anchor.Z - at.Z) * fraction) / FixedStep;
+            Vector3 pull = p.Y <= _pullHeight ? new Vector3(anchor.X - at.X, 0f, anchor.Z - at.Z) * fraction : Vector3.Zero;
+            Vector3 u = (at - p + pull) / FixedStep;
             _added[k] = new JVector(u.X, u.Y, u.Z);
             b.Velocity = new JVector(u.X, b.Velocity.Y + u.Y, u.Z);
             b.AngularVelocity = JVector.Zero;
@@ -102,6 +109,9 @@ internal sealed class BareCrowd : IDisposable
             b.Velocity = new JVector(v.X - u.X * share, v.Y - u.Y * share, v.Z - u.Z * share);
         }
     }
+
+    /// <summary>Each member's feet now.</summary>
+    public Vector3[] Positions() => _bodies.Select(b => new Vector3(b.Position.X, b.Position.Y, b.Position.Z)).ToArray();
 
     public void Dispose() => _world.Dispose();
 }

@@ -69,7 +69,7 @@ public static class CrowdBench
         RigidBody member = run.FirstMember.GetComponent<RigidBody>()!;
         SphereCollider sphere = run.FirstMember.GetComponent<SphereCollider>()!;
         using var bare = new BareCrowd(run.MemberPositions(), run.Track, run.Physics.MultiThreaded,
-            radius: sphere.Radius, mass: member.Mass, angularDrag: member.AngularDrag);
+            radius: sphere.Radius, mass: member.Mass, angularDrag: member.AngularDrag, pullHeight: run.PullHeight);
         Transform parent = run.MembersParent;
         Vector3 anchor = default, carrier = default;
         Quaternion turned = default;
@@ -92,6 +92,7 @@ public static class CrowdBench
         var times = new double[frames];
         var bareTimes = new double[frames];
         var stepTimes = new double[frames];
+        var jitterTimes = new double[frames];
         var touching = new double[frames];
         var broad = new double[frames];
         var bareBroad = new double[frames];
@@ -111,6 +112,7 @@ public static class CrowdBench
                 times[i] = Time(frame, ref allocated);
             }
             stepTimes[i] = run.World.LastPhysicsStepTime.TotalMilliseconds;
+            jitterTimes[i] = physics.LastJitterStepTime.TotalMilliseconds;
             touching[i] = physics.TouchingPairCount;
             broad[i] = physics.BroadPhasePairCount;
             bareBroad[i] = bare.BroadPhasePairCount;
@@ -122,8 +124,21 @@ public static class CrowdBench
         float ran = Source.Configuration.GameConfiguration.PlayerSettings.ZSpeed;
         return string.Create(CultureInfo.InvariantCulture,
             $"{{\"bench\":\"crowd\",\"characters\":{characters},\"frame_ms\":{frameMs:0.###},\"p95_ms\":{Percentile(times, 95):0.###},\"bare_ms\":{bareMs:0.###},\"ratio\":{frameMs / bareMs:0.###},\"us_per_member\":{frameMs * 1000.0 / characters:0.###},"
-            + $"\"physics_step_ms\":{Percentile(stepTimes, 50):0.###},\"members_left\":{members},\"frames\":{frames},\"speed\":{ran:0.###},\"steer\":\"{(straight ? "straight" : "weave")}\",\"track_width\":{run.Track.X:0.#},"
+            + $"\"physics_step_ms\":{Percentile(stepTimes, 50):0.###},\"jitter_step_ms\":{Percentile(jitterTimes, 50):0.###},\"spread_m\":{Spread(run.MemberPositions()):0.##},\"bare_spread_m\":{Spread(bare.Positions()):0.##},\"members_left\":{members},\"frames\":{frames},\"speed\":{ran:0.###},\"steer\":\"{(straight ? "straight" : "weave")}\",\"track_width\":{run.Track.X:0.#},"
             + $"\"touching_pairs\":{Percentile(touching, 50)},\"broad_phase_pairs\":{Percentile(broad, 50)},\"bare_broad_phase_pairs\":{Percentile(bareBroad, 50)},\"alloc_bytes_per_frame\":{allocated / frames},\"errors\":{run.Log.Messages(LogLevel.Error).Count()}}}");
+    }
+
+    // How far the members stand from their centre across the track, root mean square: the two crowds should pack alike.
+    private static float Spread(IReadOnlyList<Vector3> positions)
+    {
+        Vector3 centre = Vector3.Zero;
+        foreach (Vector3 p in positions)
+            centre += p;
+        centre /= positions.Count;
+        double sum = 0;
+        foreach (Vector3 p in positions)
+            sum += (p.X - centre.X) * (p.X - centre.X) + (p.Z - centre.Z) * (p.Z - centre.Z);
+        return (float)Math.Sqrt(sum / positions.Count);
     }
 
     // Also counts what the step allocated on this thread.

@@ -77,6 +77,12 @@ internal sealed class PlayerCrowdRun : IDisposable
     /// <summary>Where the crowd's root is: the point every member is pulled towards.</summary>
     public Vector3 Root => Player.Transform.Position;
 
+    /// <summary>
+    /// How high above the ground a member's feet may be and still be pulled: a character is pulled while it is
+    /// grounded, its probe from half a metre above its feet reading at most the settings' ground distance.
+    /// </summary>
+    public float PullHeight => GameConfiguration.PlayerSettings.GroundDistance - 0.5f;
+
     /// <summary>A member of the crowd, for the settings of its body and collider.</summary>
     public CharacterController FirstMember => Player.Characters[0];
 
