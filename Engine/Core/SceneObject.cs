@@ -34,7 +34,22 @@ public sealed class SceneObject : EngineObject
     /// <summary>The scene this object (or its root) belongs to.</summary>
     public Scene Scene { get; internal set; }
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+                return;
+            _layer = value;
+            LayerVersion++;
+        }
+    }
+
+    private int _layer;
+
+    /// <summary>Grows whenever any object's layer changes, so what is sorted by layer can tell it is out of date.</summary>
+    internal static int LayerVersion { get; private set; }
 
     public string Tag { get; set; } = "Untagged";
 

@@ -24,6 +24,7 @@ public sealed class PhysicsWorld : WorldSystem
     private readonly ShapeMap _byShapeId = new();
     private readonly ContactTracker _contacts;
     private readonly ContactDispatcher _dispatcher = new();
+    private readonly StaticQueries _staticQueries;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly List<IDynamicTreeProxy> _candidates = new();
     // Per thread: crowds cast their ground probes from worker threads, each query with its own mask.
@@ -40,6 +41,7 @@ public sealed class PhysicsWorld : WorldSystem
         _world.BroadPhaseFilter = filters;
         _world.NarrowPhaseFilter = filters;
         _rayPre = AcceptForQuery;
+        _staticQueries = new StaticQueries(_statics, _bodies);
     }
 
     /// <summary>Whether Jitter2 may use its worker threads for a step (on by default with four or more cores).</summary>
@@ -71,6 +73,13 @@ public sealed class PhysicsWorld : WorldSystem
     }
 
     private float _contactOffset = 0.01f;
+
+    /// <summary>Whether ray queries on layers of static colliders only skip the broad-phase tree (on by default; off to compare).</summary>
+    internal bool StaticQueryShortcut
+    {
+        get => _staticQueries.Enabled;
+        set => _staticQueries.Enabled = value;
+    }
 
     /// <summary>Bodies and static colliders registered now, for diagnostics.</summary>
     public int BodyCount => _bodies.Count;
@@ -225,6 +234,7 @@ public sealed class PhysicsWorld : WorldSystem
         c.Link = link;
         link.RefreshTriggerFlag();
         _byShapeId.Set(shape.ShapeId, c);
+        _staticQueries.Changed();
         WarmQueries();
     }
 
@@ -246,6 +256,7 @@ public sealed class PhysicsWorld : WorldSystem
         if (shape is null)
             return;
         _byShapeId.Remove(shape.ShapeId);
+        _staticQueries.Changed();
         _contacts.Forget(c);
         if (c.OwnBody is { } own)
         {
@@ -373,6 +384,7 @@ public sealed class PhysicsWorld : WorldSystem
         WriteBack(step);
         _contacts.Collect(step);
         _dispatcher.Dispatch(_contacts.Events, _contacts.Points, _step);
+        _staticQueries.Refresh();
     }
 
     private void SyncStatics()
@@ -400,6 +412,9 @@ public sealed class PhysicsWorld : WorldSystem
                 _contacts.StaticsChanged();
         }
     }
+
+    // Farther than this in one step, a kinematic body moved by code is taken as a teleport (30 m/s at 60 steps a second).
+    private const float MaxKinematicStep = 0.5f;
 
     private void SyncBodies(float dt)
     {
@@ -431,7 +446,11 @@ public sealed class PhysicsWorld : WorldSystem
                     body.Data.Orientation = ToJ(rotation); // nothing turns it; skip the contact reset
                     turned = false;
                 }
-                if (!dynamic && inherited && t.LocalRotation == b.WrittenLocalRotation)
+                // A kinematic body carried by its parent, or moved a little by code (an animated limb), moves as
+                // data; a long jump is a teleport.
+                bool carried = inherited && t.LocalRotation == b.WrittenLocalRotation;
+                bool stepped = t.Parent == b.WrittenParent && Vector3.DistanceSquared(position, b.WrittenPosition) <= MaxKinematicStep * MaxKinematicStep;
+                if (!dynamic && (carried || stepped))
                 {
                     if (teleport || turned)
                         Carry(body, position, rotation);
@@ -602,6 +621,8 @@ public sealed class PhysicsWorld : WorldSystem
         if (_disposed || length < 1e-12f || !(maxDistance >= 0f))
             return false;
         Vector3 dir = direction / length;
+        if (_staticQueries.TryRaycast(origin, dir, maxDistance, layerMask, hitTriggers, out bool found, out hit))
+            return found;
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         if (!_world.DynamicTree.RayCast(ToJ(origin), ToJ(dir), maxDistance, _rayPre, null,
@@ -662,7 +683,7 @@ public sealed class PhysicsWorld : WorldSystem
         {
             int index = _treeStack.Pop();
             ref readonly DynamicTree.Node node = ref nodes[index];
-            if (!RayHitsBox(origin, inverse, maxDistance, node.ExpandedBox))
+            if (!StaticQueries.RayHitsBox(origin, inverse, maxDistance, ToV(node.ExpandedBox.Min), ToV(node.ExpandedBox.Max)))
                 continue;
             if (node.IsLeaf)
             {
@@ -673,19 +694,6 @@ public sealed class PhysicsWorld : WorldSystem
             _treeStack.Push(node.Left);
             _treeStack.Push(node.Right);
         }
-    }
-
-    private static bool RayHitsBox(Vector3 origin, Vector3 inverse, float maxDistance, in TreeBox box)
-    {
-        Vector3 t1 = (ToV(box.Min) - origin) * inverse;
-        Vector3 t2 = (ToV(box.Max) - origin) * inverse;
-        Vector3 near = Vector3.Min(t1, t2), far = Vector3.Max(t1, t2);
-        float enter = MathF.Max(MathF.Max(near.X, near.Y), near.Z);
-        float exit = MathF.Min(MathF.Min(far.X, far.Y), far.Z);
-        // NaN from a zero direction component with the origin on a slab face counts as inside.
-        if (float.IsNaN(enter)) enter = 0f;
-        if (float.IsNaN(exit)) exit = float.PositiveInfinity;
-        return exit >= MathF.Max(enter, 0f) && enter <= maxDistance;
     }
 
     private bool AcceptForQuery(IDynamicTreeProxy proxy)

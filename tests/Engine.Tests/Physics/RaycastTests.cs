@@ -145,3 +145,70 @@ public sealed class RaycastTests
         Assert.Equal((0L, 0L), (allocatedAll, allocatedOne));
     }
 }
+
+/// <summary>Rays on layers of static colliders only are answered from those colliders, and must agree with the tree.</summary>
+public sealed class StaticRaycastTests
+{
+    public static TheoryData<string> Changes => new() { "none", "body moved onto the ground layer", "static moved", "static disabled", "static added" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_ground_ray_finds_what_the_tree_finds_after_the_scene_changes(string change)
+    {
+        using var h = new EngineHarness();
+        Scenery.Ground();
+        SceneObject step = Scenery.Box("Step", new Vector3(2, 0.5f, 0), new Vector3(2, 1, 2));
+        step.Layer = Scenery.GroundLayer;
+        SceneObject ball = Scenery.Ball("Ball", new Vector3(-2, 1, 0));
+        ball.GetComponent<RigidBody>()!.IsKinematic = true;
+        h.Step(1);
+        switch (change)
+        {
+            case "body moved onto the ground layer":
+                ball.Layer = Scenery.GroundLayer;
+                break;
+            case "static moved":
+                step.Transform.Position = new Vector3(-2, 2f, 0);
+                break;
+            case "static disabled":
+                step.GetComponent<BoxCollider>()!.Enabled = false;
+                break;
+            case "static added":
+                Scenery.Box("Added", new Vector3(0, 3, 0), Vector3.One).Layer = Scenery.GroundLayer;
+                break;
+        }
+        h.Step(1);
+        PhysicsWorld physics = h.World.GetSystem<PhysicsWorld>();
+        int mask = Layers.GetMask("Ground");
+
+        for (float x = -4f; x <= 4f; x += 0.5f)
+        {
+            var origin = new Vector3(x, 6f, 0.25f);
+            physics.StaticQueryShortcut = true;
+            bool fast = PhysicsApi.Raycast(origin, -Vector3.UnitY, out RaycastHit a, 10f, mask, QueryTriggerInteraction.Ignore);
+            physics.StaticQueryShortcut = false;
+            bool tree = PhysicsApi.Raycast(origin, -Vector3.UnitY, out RaycastHit b, 10f, mask, QueryTriggerInteraction.Ignore);
+            Assert.Equal((tree, b.Collider?.SceneObject.Name, MathF.Round(b.Distance, 4), b.Normal), (fast, a.Collider?.SceneObject.Name, MathF.Round(a.Distance, 4), a.Normal));
+        }
+    }
+
+    [Fact]
+    public void A_ray_from_another_thread_after_a_layer_change_still_sees_the_change()
+    {
+        using var h = new EngineHarness();
+        Scenery.Ground();
+        SceneObject ball = Scenery.Ball("Ball", new Vector3(0, 1, 0));
+        ball.GetComponent<RigidBody>()!.IsKinematic = true;
+        h.Step(1);
+        int mask = Layers.GetMask("Ground");
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out RaycastHit before, 10f, mask));
+
+        ball.Layer = Scenery.GroundLayer;
+        RaycastHit after = default;
+        var worker = new Thread(() => PhysicsApi.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out after, 10f, mask));
+        worker.Start();
+        worker.Join();
+
+        Assert.Equal(("Ground", "Ball"), (before.Collider?.SceneObject.Name, after.Collider?.SceneObject.Name));
+    }
+}

@@ -162,8 +162,11 @@ public sealed class RigidBodyTests
         Assert.False(Engine.Physics.Physics.Raycast(new Vector3(1.7f, 5f, 0f), -Vector3.UnitY, 10f));
     }
 
-    [Fact]
-    public void A_kinematic_body_carried_by_its_parent_pushes_what_stands_in_its_way()
+    // Carried by its parent as a crowd's leader figure is, or moved by code a little each step as an animated limb is.
+    [Theory]
+    [InlineData("parent")]
+    [InlineData("code")]
+    public void A_kinematic_body_moved_in_small_steps_pushes_what_stands_in_its_way(string mover)
     {
         using var h = new EngineHarness();
         Scenery.Ground();
@@ -177,7 +180,7 @@ public sealed class RigidBodyTests
         h.Step(120); // long enough for a body that never moves on its own to fall asleep
         for (int i = 0; i < 120; i++)
         {
-            carrier.Transform.Position += new Vector3(4f / 120f, 0f, 0f);
+            (mover == "parent" ? carrier : blade).Transform.Position += new Vector3(4f / 120f, 0f, 0f);
             h.Step();
         }
 
