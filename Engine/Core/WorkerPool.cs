@@ -42,12 +42,6 @@ public sealed class WorkerPool : IDisposable
     public int MaxHelpers { get; set; } = int.MaxValue;
 
     /// <summary>
-    /// Asked on the caller's thread as each run starts, when set: false runs that one on the caller alone (the cores
-    /// are busy with other work, such as a software renderer's drawing of the frame before).
-    /// </summary>
-    public Func<bool>? HelperGate { get; set; }
-
-    /// <summary>
     /// Calls <paramref name="body"/> with the bounds [from, to) of slices of at most <paramref name="slice"/> indices
     /// covering 0 to <paramref name="count"/>, and returns when all are done. The caller takes slices too and waits only
     /// for slices under way, never for a helper that has not woken yet. The first exception of a body is thrown here
@@ -60,8 +54,6 @@ public sealed class WorkerPool : IDisposable
             return;
         int slices = (count + slice - 1) / slice;
         int helpers = Math.Min(_threads.Length, MaxHelpers);
-        if (helpers > 0 && slices > 1 && HelperGate is { } gate && !gate())
-            helpers = 0;
         lock (_gate)
         {
             if (slices == 1 || helpers <= 0 || _running || _disposed)

@@ -3,15 +3,13 @@ using System.Runtime.InteropServices;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The OpenGL calls raylib does not pass on: who draws for the current context (to tell a software rasteriser
-/// from a graphics card), a flush that starts the drawing queued so far without waiting for it, and a fence that
-/// tells without waiting whether that drawing is done.
+/// The two OpenGL calls raylib does not pass on: who draws for the current context (to tell a software rasteriser
+/// from a graphics card) and a flush that starts the drawing queued so far without waiting for it.
 /// </summary>
 internal static unsafe class GlRenderer
 {
     private const uint GlRendererName = 0x1F01, GlSamples = 0x80A9;
-    private const uint SyncGpuCommandsComplete = 0x9117, AlreadySignaled = 0x911A, ConditionSatisfied = 0x911C;
-    private static IntPtr _flush, _fenceSync, _clientWaitSync, _deleteSync, _fence;
+    private static IntPtr _flush = IntPtr.Zero;
     private static bool _looked;
 
     /// <summary>The context's renderer string; none when the OpenGL library or its entry point cannot be found.</summary>
@@ -38,51 +36,13 @@ internal static unsafe class GlRenderer
     /// <summary>Hands the queued drawing to the driver now (a software one then rasterises on its own threads).</summary>
     public static void Flush()
     {
-        Look();
+        if (!_looked)
+        {
+            _looked = true;
+            _flush = Export("glFlush");
+        }
         if (_flush != IntPtr.Zero)
             ((delegate* unmanaged<void>)_flush)();
-    }
-
-    /// <summary>Marks the end of the drawing queued so far, for <see cref="Drawn"/>; the mark before is dropped.</summary>
-    public static void Fence()
-    {
-        Look();
-        if (_fenceSync == IntPtr.Zero || _clientWaitSync == IntPtr.Zero || _deleteSync == IntPtr.Zero)
-            return;
-        ForgetFence();
-        _fence = ((delegate* unmanaged<uint, uint, IntPtr>)_fenceSync)(SyncGpuCommandsComplete, 0);
-    }
-
-    /// <summary>Whether the drawing up to the last <see cref="Fence"/> is done (true without one); never waits.</summary>
-    public static bool Drawn()
-    {
-        if (_fence == IntPtr.Zero)
-            return true;
-        uint state = ((delegate* unmanaged<IntPtr, uint, ulong, uint>)_clientWaitSync)(_fence, 0, 0);
-        if (state is not (AlreadySignaled or ConditionSatisfied))
-            return false;
-        ForgetFence();
-        return true;
-    }
-
-    /// <summary>Drops the last <see cref="Fence"/> (before the context goes).</summary>
-    public static void ForgetFence()
-    {
-        if (_fence == IntPtr.Zero)
-            return;
-        ((delegate* unmanaged<IntPtr, void>)_deleteSync)(_fence);
-        _fence = IntPtr.Zero;
-    }
-
-    private static void Look()
-    {
-        if (_looked)
-            return;
-        _looked = true;
-        _flush = Export("glFlush");
-        _fenceSync = Export("glFenceSync");
-        _clientWaitSync = Export("glClientWaitSync");
-        _deleteSync = Export("glDeleteSync");
     }
 
     // The library stays loaded: the window holds it for as long as the process draws.

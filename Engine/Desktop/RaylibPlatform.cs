@@ -29,8 +29,6 @@ public sealed class RaylibPlatform : IPlatform
     private bool _hasLastFrame;
     private bool _disposed;
     private bool _framePending;
-    private readonly int _thread = Environment.CurrentManagedThreadId;
-    private Func<bool>? _helperGate;
 
     /// <summary>Opens the window; throws <see cref="PlatformUnavailableException"/> when no OpenGL 3.3 context can be made.</summary>
     public RaylibPlatform(ProjectSettings settings)
@@ -63,10 +61,9 @@ public sealed class RaylibPlatform : IPlatform
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         Samples = GlRenderer.Samples();
-        // A software renderer rasterises on every core: helpers for the frame's loops join only once it has drawn the
-        // frame before, or they would take turns with it.
+        // A software renderer rasterises on every core: helpers for the frame's loops would only take turns with it.
         if (GlRenderer.IsSoftware(GlRenderer.Name()))
-            WorkerPool.Shared.HelperGate = _helperGate = RasteriserIdle;
+            WorkerPool.Shared.MaxHelpers = 0;
         Log.Info($"Window: drawn by {GlRenderer.Name() ?? "an unnamed renderer"}, {(Samples > 0 ? $"{Samples} samples per pixel" : "without multisampling")}");
         GlVersion gl = Rlgl.GetVersion();
         if (gl is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20)
@@ -221,13 +218,9 @@ public sealed class RaylibPlatform : IPlatform
             _hasLastFrame = true;
         }
         // Started, not waited for: a software renderer draws it on its own threads while the next frame is computed.
-        GlRenderer.Fence();
         GlRenderer.Flush();
         _framePending = true;
     }
-
-    // Asked by the worker pool on the thread that runs its loops; only this one may ask the driver.
-    private bool RasteriserIdle() => !_disposed && Environment.CurrentManagedThreadId == _thread && GlRenderer.Drawn();
 
     /// <summary>Puts a frame drawn by <see cref="Render"/> on the screen now instead of at the start of the next one.</summary>
     public void Present()
@@ -298,10 +291,7 @@ public sealed class RaylibPlatform : IPlatform
         if (_disposed)
             return;
         _disposed = true;
-        if (_helperGate is not null && WorkerPool.Shared.HelperGate == _helperGate)
-            WorkerPool.Shared.HelperGate = null;
         Present();
-        GlRenderer.ForgetFence();
         if (_hasLastFrame)
             Raylib.UnloadImage(_lastFrame);
         _device.Dispose();

@@ -70,36 +70,6 @@ public sealed class WorkerPoolTests
         Assert.Equal(64, done);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Helpers_join_a_run_only_while_the_gate_lets_them(bool open)
-    {
-        using var pool = new WorkerPool(3);
-        int thread = Environment.CurrentManagedThreadId, asked = 0, done = 0, elsewhere = 0;
-        pool.HelperGate = () =>
-        {
-            Assert.Equal(thread, Environment.CurrentManagedThreadId);
-            asked++;
-            return open;
-        };
-        using var helped = new ManualResetEventSlim();
-        pool.For(64, 4, (from, to) =>
-        {
-            if (Environment.CurrentManagedThreadId != thread)
-            {
-                Interlocked.Increment(ref elsewhere);
-                helped.Set();
-            }
-            else if (open)
-                helped.Wait(TimeSpan.FromSeconds(5)); // the caller's slice waits for a helper to take another
-            Interlocked.Add(ref done, to - from);
-        });
-        Assert.Equal(64, done);
-        Assert.Equal(1, asked);
-        Assert.Equal(open, elsewhere > 0);
-    }
-
     [Fact]
     public void A_run_asked_for_inside_a_body_is_done_there_on_that_thread()
     {
