@@ -31,8 +31,6 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private readonly List<Raylib_cs.Mesh> _uploaded = new();
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private Camera? _camera;
-    // Closed meshes drawn one after another keep their culling; anything else puts it back first.
-    private bool _frontCulled;
     private readonly Shader _impostorShader;
     private Raylib_cs.Material _impostorMaterial;
     private readonly int _locImpostorViewPos;
@@ -61,7 +59,6 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void BeginCamera(Camera camera, Light? light)
     {
-        RestoreCulling();
         _camera = camera;
         int w = ScreenWidth, h = ScreenHeight;
         Vector4 r = camera.Rect;
@@ -133,15 +130,10 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         return _programs[key] = program;
     }
 
-    public void DrawLine3D(Vector3 start, Vector3 end, EColor color)
-    {
-        RestoreCulling();
-        Raylib.DrawLine3D(start, end, ToRaylib(color));
-    }
+    public void DrawLine3D(Vector3 start, Vector3 end, EColor color) => Raylib.DrawLine3D(start, end, ToRaylib(color));
 
     public void EndCamera()
     {
-        RestoreCulling();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -192,28 +184,20 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         if (blend)
             Rlgl.DisableDepthMask();
         // The view turns world handedness round, so the outward (counter-clockwise) faces show clockwise on screen.
-        if (!mesh.IsClosed)
-            RestoreCulling();
-        else if (!_frontCulled)
+        if (mesh.IsClosed)
         {
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFront);
-            _frontCulled = true;
         }
         fixed (Matrix4x4* p = _instances)
             Raylib.DrawMeshInstanced(gpu, program.Material, p, transforms.Length);
+        if (mesh.IsClosed)
+        {
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.DisableBackfaceCulling();
+        }
         if (blend)
             Rlgl.EnableDepthMask();
-    }
-
-    /// <summary>Puts back what a closed mesh's draw left: no culling, back faces named as those to cull.</summary>
-    private void RestoreCulling()
-    {
-        if (!_frontCulled)
-            return;
-        _frontCulled = false;
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.DisableBackfaceCulling();
     }
 
     // ------------------------------------------------------------------ impostors
@@ -256,7 +240,6 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         if (impostors.Length == 0 || shape.DeviceData is not ImpostorAtlas atlas || _camera is null)
             return;
-        RestoreCulling();
         int n = impostors.Length;
         if (_instances.Length < n)
             _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
@@ -416,7 +399,6 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
                     }
                 }
             }
-        RestoreCulling();
         Raylib.EndTextureMode();
         Image image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
@@ -495,7 +477,6 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void DrawText3D(TextLabel label, in Matrix4x4 placement)
     {
-        RestoreCulling();
         Font font = FontFor(label.Font);
         float baseSize = font.BaseSize;
         float spacing = label.Font.Spacing * baseSize;
@@ -534,7 +515,6 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void DrawSprite3D(SpriteRenderer sprite, in Matrix4x4 placement)
     {
-        RestoreCulling();
         Vector2 size = sprite.Size;
         EColor c = sprite.DrawnColor;
         if (c.A <= 0.003f)
@@ -562,7 +542,6 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void DrawParticles(ParticleSystem system, Camera camera)
     {
-        RestoreCulling();
         Vector3 right = camera.Transform.Right, up = camera.Transform.Up;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -635,7 +614,6 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void DrawUIShape(in UIShape shape)
     {
-        RestoreCulling();
         int screenH = ScreenHeight;
         Vector4 r = shape.Rect;
         float fill = shape.Fill == FillMethod.None ? 1f : Math.Clamp(shape.FillAmount, 0f, 1f);
@@ -692,7 +670,6 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void DrawUIText(FontAsset font, ReadOnlySpan<char> line, Vector2 position, float size, EColor color)
     {
-        RestoreCulling();
         Font f = FontFor(font);
         Span<byte> utf8 = stackalloc byte[Encoding.UTF8.GetMaxByteCount(Math.Min(line.Length, 512)) + 1];
         int len = Encoding.UTF8.GetBytes(line[..Math.Min(line.Length, 512)], utf8);
