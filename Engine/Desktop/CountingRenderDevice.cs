@@ -94,6 +94,8 @@ public sealed class CountingRenderDevice : IRenderDevice
 
     public void EndCamera() => _inner?.EndCamera();
 
+    public void Flush() => _inner?.Flush();
+
     public void DrawUIShape(in UIShape shape)
     {
         Counters.DrawCalls++;

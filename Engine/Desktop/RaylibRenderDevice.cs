@@ -142,6 +142,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         _camera = null;
     }
 
+    public void Flush() => GlRenderer.Flush();
+
     public void DrawMeshInstanced(Engine.Rendering.Mesh mesh, Engine.Rendering.Material material, ReadOnlySpan<Matrix4x4> transforms, bool softEdge)
     {
         if (transforms.Length == 0)

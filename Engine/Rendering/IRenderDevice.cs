@@ -37,6 +37,9 @@ public interface IRenderDevice
 
     void EndCamera();
 
+    /// <summary>Hands what was drawn so far to the graphics driver, so it starts on it while the rest is sent.</summary>
+    void Flush() { }
+
     /// <summary>A filled UI shape; <paramref name="fill"/> describes how much of it shows.</summary>
     void DrawUIShape(in UIShape shape);
 

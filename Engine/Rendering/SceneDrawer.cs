@@ -23,6 +23,7 @@ public sealed class SceneDrawer
 
     // How much of the way to a crowd's new budget thresholds they move each frame.
     private const float BudgetEasing = 0.2f;
+
     private static readonly Material ShadowMaterial = new("Blob Shadow", new Color(0.06f, 0.09f, 0.2f, 0.5f)) { Unlit = true };
     private static readonly Mesh ShadowDisc = Mesh.Get(MeshKind.Disc, new Vector3(1f, 0f, 1f));
     // The frame's instances, each draw's in a run of its own, and the batch being sorted by detail.
@@ -55,6 +56,13 @@ public sealed class SceneDrawer
 
     /// <summary>How far, in pixels, a drawn surface may stray from the true one.</summary>
     public float Tolerance { get; set; } = Mesh.DefaultTolerance;
+
+    /// <summary>
+    /// Triangles of a camera's opaque draws from which they are handed to the driver before the rest is sent: a
+    /// software renderer then shades them while the shadows, labels and see-through things are still being sent. A
+    /// hand-over mid-frame costs about as much as it saves in a small frame, so that goes whole.
+    /// </summary>
+    public long EarlyFlushTriangles { get; set; } = 20000;
 
     /// <summary>Works out and draws the frame: <see cref="Prepare"/> then <see cref="Submit"/>.</summary>
     public void Draw(World world, IRenderDevice device)
@@ -117,7 +125,8 @@ public sealed class SceneDrawer
             Camera camera = pass.Camera;
             ViewVolume view = pass.View;
             device.BeginCamera(camera, rs.MainLight);
-            SubmitDraws(device, pass.Start, pass.OpaqueEnd);
+            if (SubmitDraws(device, pass.Start, pass.OpaqueEnd) >= EarlyFlushTriangles)
+                device.Flush();
             Vector3 eye = camera.Transform.Position;
             IReadOnlyList<SpriteRenderer> sprites = rs.Sprites;
             for (int i = 0; i < sprites.Count; i++)
@@ -146,16 +155,25 @@ public sealed class SceneDrawer
         }
     }
 
-    private void SubmitDraws(IRenderDevice device, int start, int end)
+    /// <summary>Sends draws <paramref name="start"/> to <paramref name="end"/>; the triangles they hold (two a picture).</summary>
+    private long SubmitDraws(IRenderDevice device, int start, int end)
     {
+        long triangles = 0;
         for (int i = start; i < end; i++)
         {
             PreparedDraw d = _draws[i];
             if (d.Shape is { } shape)
+            {
                 device.DrawImpostors(shape, _impostors.AsSpan(d.Start, d.Count));
+                triangles += 2L * d.Count;
+            }
             else
+            {
                 device.DrawMeshInstanced(d.Mesh!, d.Material!, _instances.AsSpan(d.Start, d.Count), d.SoftEdge);
+                triangles += (long)d.Mesh!.TriangleCount * d.Count;
+            }
         }
+        return triangles;
     }
 
     /// <summary>

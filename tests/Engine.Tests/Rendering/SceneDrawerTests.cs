@@ -25,6 +25,60 @@ public sealed class SceneDrawerTests
         public void SetUIClip(Vector4? rect) { }
     }
 
+    /// <summary>Notes each mesh draw by its material's name, and each hand-over to the driver.</summary>
+    private sealed class OrderDevice : IRenderDevice
+    {
+        public readonly List<string> Calls = new();
+        public int ScreenWidth => 540;
+        public int ScreenHeight => 960;
+        public void BeginCamera(Camera camera, Light? light) { }
+        public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> transforms, bool softEdge) => Calls.Add(material.Name);
+        public void Flush() => Calls.Add("flush");
+        public void DrawText3D(TextLabel label, in Matrix4x4 placement) { }
+        public void DrawSprite3D(SpriteRenderer sprite, in Matrix4x4 placement) { }
+        public void DrawParticles(ParticleSystem system, Camera camera) { }
+        public void DrawLine3D(Vector3 start, Vector3 end, Color color) { }
+        public void EndCamera() { }
+        public void DrawUIShape(in UIShape shape) { }
+        public void DrawUIText(FontAsset font, ReadOnlySpan<char> line, Vector2 position, float size, Color color) { }
+        public float MeasureText(FontAsset font, ReadOnlySpan<char> text, float size) => text.Length * size;
+        public void SetUIClip(Vector4? rect) { }
+    }
+
+    public static TheoryData<long, string[]> EarlyFlushCases => new()
+    {
+        // Two boxes of twelve triangles, a see-through one after them.
+        { 24, new[] { "Solid", "Large", "flush", "Glass" } },
+        { 25, new[] { "Solid", "Large", "Glass" } },
+        { 0, new[] { "Solid", "Large", "flush", "Glass" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlyFlushCases))]
+    public void A_frame_with_enough_opaque_triangles_hands_them_over_before_the_see_through_ones(long threshold, string[] expected)
+    {
+        using var h = new Harness.Harness();
+        new SceneObject("Camera").AddComponent<Camera>().FarClipPlane = 500f;
+        Box("Solid", new Vector3(0f, 0f, 5f), Vector3.One, Color.Red);
+        Box("Large", new Vector3(0f, -6f, 40f), new Vector3(20f, 1f, 20f), Color.Blue);
+        Box("Glass", new Vector3(0f, 0f, 8f), Vector3.One, new Color(1f, 1f, 1f, 0.5f));
+        var device = new OrderDevice();
+
+        new SceneDrawer { EarlyFlushTriangles = threshold }.Draw(h.World, device);
+
+        Assert.Equal(expected, device.Calls);
+    }
+
+    private static void Box(string name, Vector3 position, Vector3 size, Color color)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        MeshRenderer r = o.AddComponent<MeshRenderer>();
+        r.MeshKind = MeshKind.Box;
+        r.Size = size;
+        r.SharedMaterial = new Material(name, color);
+    }
+
     [Theory]
     [InlineData(false, -10f)]
     [InlineData(false, 10f)]
