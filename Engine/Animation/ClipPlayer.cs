@@ -212,6 +212,9 @@ public sealed class ClipPlayer : Behaviour
             Pose();
     }
 
+    /// <summary>The figure this frame's tick asked a pose for.</summary>
+    internal Figure? TickFigure => _tickFigure;
+
     internal void Pose()
     {
         Prepare();

@@ -30,6 +30,10 @@ public sealed class Figure : Behaviour
     // The players whose pose of this frame the pose pass has yet to hand in.
     private Animator? _awaitedBase;
     private ClipPlayer? _awaitedOverlay;
+    // Grows with every pose handed in or awaited; the late tick skips a figure the pose pass already set from the same.
+    private int _poseChanges;
+    private int _appliedFrame = -1, _appliedChanges = -1;
+    private int _passFrame = -1;
 
     /// <summary>The bone transform, or none when the figure has no such part.</summary>
     public Transform? GetBone(FigureBone bone)
@@ -100,6 +104,7 @@ public sealed class Figure : Behaviour
         if (_awaitedBase is { } earlier && earlier != animator)
             earlier.SamplePending();
         _awaitedBase = animator;
+        _poseChanges++;
     }
 
     internal void BaseArrived(Animator animator)
@@ -113,6 +118,7 @@ public sealed class Figure : Behaviour
         if (_awaitedOverlay is { } earlier && earlier != player)
             earlier.SamplePending();
         _awaitedOverlay = player;
+        _poseChanges++;
     }
 
     internal void OverlayArrived(ClipPlayer player)
@@ -125,18 +131,48 @@ public sealed class Figure : Behaviour
     {
         _base.CopyFrom(pose);
         _baseFrame = Time.FrameCount;
+        _poseChanges++;
     }
 
     internal void SetOverlay(FigurePose pose)
     {
         _overlay.CopyFrom(pose);
         _overlayFrame = Time.FrameCount;
+        _poseChanges++;
     }
 
     /// <summary>Applies what was handed in this frame at once (for players that sample outside the frame tick).</summary>
-    public void ApplyNow() => Apply(everyBone: false);
+    public void ApplyNow()
+    {
+        // Set by the pose pass from what was handed in since: nothing new to lay on the bones.
+        if (_appliedFrame == Time.FrameCount && _appliedChanges == _poseChanges)
+            return;
+        Apply(everyBone: false, Time.FrameCount, tick: 0);
+    }
 
-    private void Apply(bool everyBone)
+    /// <summary>Whether the pose pass is to set this figure's bones this frame; true once per frame.</summary>
+    internal bool JoinPass(int frame)
+    {
+        if (_passFrame == frame || !IsActiveAndEnabled)
+            return false;
+        _passFrame = frame;
+        return true;
+    }
+
+    /// <summary>
+    /// Sets the bones from the poses of this frame on a worker thread of the pose pass, with the pass's tick: every
+    /// figure writes only its own bones, and nothing reads them before the late ticks.
+    /// </summary>
+    internal void ApplyInPass(int frame, long tick)
+    {
+        if (_awaitedBase is not null || _awaitedOverlay is not null)
+            return; // a pose still to come: the late tick applies it
+        Apply(everyBone: false, frame, tick);
+    }
+
+    private void Apply(bool everyBone) => Apply(everyBone, Time.FrameCount, tick: 0);
+
+    private void Apply(bool everyBone, int frame, long tick)
     {
         // Asked before the pose pass (a player sampled from a tick): the awaited poses are sampled now.
         _awaitedBase?.SamplePending();
@@ -144,7 +180,8 @@ public sealed class Figure : Behaviour
         // A frame unseen leaves the limbs behind, posed or not: they catch up when the body shows.
         if (!everyBone && !ShowsBody)
             _limbsPosed = false;
-        int frame = Time.FrameCount;
+        _appliedFrame = frame;
+        _appliedChanges = _poseChanges;
         bool hasBase = _baseFrame == frame, hasOverlay = _overlayFrame == frame;
         if (!hasBase && !hasOverlay)
             return;
@@ -154,7 +191,7 @@ public sealed class Figure : Behaviour
             _result.Reset();
         if (hasOverlay)
             _result.Add(_overlay);
-        ApplyResult(everyBone);
+        ApplyResult(everyBone, tick);
     }
 
     /// <summary>Poses the bones that were left alone while the figure was out of view or drawn as a picture.</summary>
@@ -175,14 +212,14 @@ public sealed class Figure : Behaviour
     /// Sets the bones from the pose; while the figure's renderer draws no body (out of view, or a picture that only
     /// follows the model) just the model bone, since nobody sees the others.
     /// </summary>
-    private void ApplyResult(bool everyBone)
+    private void ApplyResult(bool everyBone, long tick = 0)
     {
         _limbsPosed = everyBone || ShowsBody;
         for (int i = 0; i < FigurePose.BoneCount; i++)
         {
             if (_bones[i] is not { } b || b.IsDestroyed || (!_limbsPosed && i != (int)FigureBone.Model))
                 continue;
-            b.SetLocalPose(_restPositions[i] + _result.Offsets[i], _restRotations[i] * _result.Rotations[i], _restScales[i] * _result.Scales[i]);
+            b.SetLocalPose(_restPositions[i] + _result.Offsets[i], _restRotations[i] * _result.Rotations[i], _restScales[i] * _result.Scales[i], tick);
         }
     }
 

@@ -13,9 +13,17 @@ public sealed class PosePass : WorldSystem
 
     private readonly List<Animator> _animators = new();
     private readonly List<ClipPlayer> _players = new();
+    private readonly List<Figure> _figures = new();
     private readonly Action<int, int> _sample;
+    private readonly Action<int, int> _apply;
+    private int _frame;
+    private long _tick;
 
-    public PosePass() => _sample = Sample;
+    public PosePass()
+    {
+        _sample = Sample;
+        _apply = Apply;
+    }
 
     internal void Queue(Animator animator) => _animators.Add(animator);
 
@@ -25,8 +33,38 @@ public sealed class PosePass : WorldSystem
     {
         // One run over both: animators hand in base poses and clip players overlays, never the same field of a figure.
         WorkerPool.Shared.For(_animators.Count + _players.Count, Slice, _sample);
+        // Then each figure lays its poses on its bones, all under one tick of the pose clock: the late ticks that
+        // used to do it one by one find them set.
+        _frame = Time.FrameCount;
+        _figures.Clear();
+        foreach (Animator a in _animators)
+            if (a.TickFigure is { } f && f.JoinPass(_frame))
+                _figures.Add(f);
+        foreach (ClipPlayer p in _players)
+            if (p.TickFigure is { } f && f.JoinPass(_frame))
+                _figures.Add(f);
         _animators.Clear();
         _players.Clear();
+        if (_figures.Count == 0)
+            return;
+        _tick = World.PoseClock.Tick();
+        WorkerPool.Shared.For(_figures.Count, Slice, _apply);
+        _figures.Clear();
+    }
+
+    private void Apply(int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            try
+            {
+                _figures[i].ApplyInPass(_frame, _tick);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
     }
 
     private void Sample(int from, int to)

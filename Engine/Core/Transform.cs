@@ -79,7 +79,13 @@ public sealed class Transform : Component
     }
 
     /// <summary>Sets the local position, rotation and scale together, telling the children once.</summary>
-    public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale) => SetLocalPose(position, rotation, scale, 0);
+
+    /// <summary>
+    /// Sets the local pose with a tick taken for the whole of a parallel pass (none: the next tick), so passes on
+    /// worker threads can write transforms of their own; nothing may read world poses until the pass is over.
+    /// </summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale, long tick)
     {
         rotation = Normalized(rotation);
         if (_localPosition == position && _localRotation == rotation && _localScale == scale)
@@ -87,7 +93,10 @@ public sealed class Transform : Component
         _localPosition = position;
         _localRotation = rotation;
         _localScale = scale;
-        MarkDirty();
+        if (tick > 0)
+            _stamp = tick;
+        else
+            MarkDirty();
     }
 
     public Vector3 LocalEulerAngles

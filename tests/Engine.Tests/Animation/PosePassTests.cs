@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Animation;
+using Engine.Core;
 
 namespace Engine.Tests.Animation;
 
@@ -38,6 +40,54 @@ public sealed class PosePassTests : IDisposable
                     Assert.Equal(twin.CurrentPose.Scales[b], changed.CurrentPose.Scales[b]);
                 }
         }
+        Assert.Empty(_h.LogLines.Lines);
+    }
+
+    // The pass sets bones on worker threads under one tick of the pose clock: world placements read after it, and
+    // cached before it, must follow the bones' new local poses.
+    [Fact]
+    public void Bones_set_by_the_pass_are_found_where_their_local_poses_put_them()
+    {
+        var figures = new List<Figure>();
+        for (int i = 0; i < 60; i++)
+        {
+            (Figure figure, Animator animator, _) = FigureFixture.Build();
+            animator.SetFloat("Velocity", 1.2f);
+            figure.Transform.Position = new Vector3(i, 0f, 0f);
+            figures.Add(figure);
+        }
+        for (int frame = 0; frame < 30; frame++)
+        {
+            _h.Step();
+            foreach (Figure f in figures)
+            {
+                Transform arm = f.GetBone(FigureBone.ArmLeft)!;
+                Vector3 expected = Vector3.Transform(Vector3.Zero, Composed(arm));
+                Assert.True(Vector3.Distance(expected, arm.Position) < 1e-4f, $"frame {frame}: {arm.Position} instead of {expected}");
+            }
+        }
+        Assert.Empty(_h.LogLines.Lines);
+
+        static Matrix4x4 Composed(Transform t)
+        {
+            Matrix4x4 m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            return t.Parent is { } parent ? m * Composed(parent) : m;
+        }
+    }
+
+    [Fact]
+    public void A_switched_off_figure_keeps_its_bones_while_its_players_run_on()
+    {
+        (Figure off, Animator animator, _) = FigureFixture.Build();
+        animator.SetFloat("Velocity", 1.2f);
+        _h.Step(5);
+        off.Enabled = false;
+        Transform arm = off.GetBone(FigureBone.ArmLeft)!;
+        Quaternion held = arm.LocalRotation;
+
+        _h.Step(30);
+
+        Assert.Equal(held, arm.LocalRotation);
         Assert.Empty(_h.LogLines.Lines);
     }
 }
