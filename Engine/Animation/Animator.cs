@@ -275,10 +275,10 @@ public sealed class Animator : Behaviour
         _tickFigure?.BaseArrived(this);
     }
 
-    /// <summary>Hands the figure the pose of this frame's tick, if it still waits for it.</summary>
     /// <summary>The figure this frame's tick asked a pose for.</summary>
     internal Figure? TickFigure => _tickFigure;
 
+    /// <summary>Hands the figure the pose of this frame's tick, if it still waits for it.</summary>
     internal void SamplePending()
     {
         if (_pendingFrame != Core.Time.FrameCount || _tickFigure is not { } figure || _tickController is not { } controller)

@@ -22,7 +22,8 @@ namespace _Game.Scripts.Source.Character;
 public class CharacterController : SpawnableObject
 {
     private const float RunThreshold = RunningClips.RunThreshold;
-    private const float ProbeHeight = 0.5f;
+    /// <summary>How far above its feet a character's ground probe starts.</summary>
+    public const float ProbeHeight = 0.5f;
     private const float ProbeLength = 10f;
     private const float CrossFade = RunningClips.CrossFade;
     private const string IdleClip = "Idle";

@@ -79,9 +79,9 @@ internal sealed class PlayerCrowdRun : IDisposable
 
     /// <summary>
     /// How high above the ground a member's feet may be and still be pulled: a character is pulled while it is
-    /// grounded, its probe from half a metre above its feet reading at most the settings' ground distance.
+    /// grounded, its probe from above its feet reading at most the settings' ground distance.
     /// </summary>
-    public float PullHeight => GameConfiguration.PlayerSettings.GroundDistance - 0.5f;
+    public float PullHeight => GameConfiguration.PlayerSettings.GroundDistance - CharacterController.ProbeHeight;
 
     /// <summary>A member of the crowd, for the settings of its body and collider.</summary>
     public CharacterController FirstMember => Player.Characters[0];
