@@ -10,11 +10,18 @@ namespace Engine.Core;
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
+    private const int Awake = 0, Parked = 1;
+    // A helper done with a run watches for the next one this long before it parks: a frame's runs come in quick
+    // succession, and a parked thread costs the caller a wake-up call and the run the time it takes to get going.
+    private static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency / 10_000;
+
     private readonly Thread[] _threads;
-    private readonly SemaphoreSlim _wake = new(0);
+    private readonly SemaphoreSlim[] _wake;
+    private readonly int[] _state;
     private readonly object _gate = new();
     private Action<int, int>? _body;
-    private int _count, _slice, _completed;
+    private int _count, _slice, _completed, _helpers;
+    private long _generation;
     // The open run's slice count (high half) and the slices handed out (low half), in one word: a helper that wakes
     // late takes its slice and the run's bounds in one step, so it cannot take a slice of a run that has ended.
     private long _claims;
@@ -28,9 +35,13 @@ public sealed class WorkerPool : IDisposable
     public WorkerPool(int threads)
     {
         _threads = new Thread[Math.Max(0, threads)];
+        _wake = new SemaphoreSlim[_threads.Length];
+        _state = new int[_threads.Length];
         for (int i = 0; i < _threads.Length; i++)
         {
-            _threads[i] = new Thread(Work) { IsBackground = true, Name = $"Worker {i + 1}" };
+            _wake[i] = new SemaphoreSlim(0);
+            int index = i;
+            _threads[i] = new Thread(() => Work(index)) { IsBackground = true, Name = $"Worker {i + 1}" };
             _threads[i].Start();
         }
     }
@@ -70,8 +81,12 @@ public sealed class WorkerPool : IDisposable
             _slice = slice;
             _error = null;
             Volatile.Write(ref _completed, 0);
+            _helpers = Math.Min(helpers, slices - 1);
             Interlocked.Exchange(ref _claims, (long)slices << 32);
-            _wake.Release(Math.Min(helpers, slices - 1));
+            Interlocked.Increment(ref _generation);
+            // The caller wakes two helpers and each woken helper two more, so no thread pays for all the wake-ups.
+            Wake(0);
+            Wake(1);
             RunSlices();
             // Only slices under way are waited for, and those are short: spin, yielding the core to the helpers.
             var spin = new SpinWait();
@@ -111,15 +126,48 @@ public sealed class WorkerPool : IDisposable
         }
     }
 
-    private void Work()
+    private void Wake(int helper)
     {
+        if (helper < Volatile.Read(ref _helpers) && Interlocked.Exchange(ref _state[helper], Awake) == Parked)
+            _wake[helper].Release();
+    }
+
+    private void Work(int index)
+    {
+        long seen = 0;
         while (true)
         {
-            _wake.Wait();
+            seen = NextRun(index, seen);
             if (_disposed)
                 return;
+            // A helper the run does not ask for (a run of few slices, or fewer helpers allowed) sits it out.
+            if (index >= Volatile.Read(ref _helpers))
+                continue;
+            Wake(2 * index + 2);
+            Wake(2 * index + 3);
             RunSlices();
         }
+    }
+
+    // Watches for a run after the one seen for a while, then parks until a caller or another helper wakes it.
+    private long NextRun(int index, long seen)
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + SpinTicks;
+        var spin = new SpinWait();
+        while (!_disposed && System.Diagnostics.Stopwatch.GetTimestamp() < until)
+        {
+            long now = Volatile.Read(ref _generation);
+            if (now != seen)
+                return now;
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+        Interlocked.Exchange(ref _state[index], Parked);
+        // A run opened while it was parking: take it back unless a waker already did (then take its wake-up).
+        if ((Volatile.Read(ref _generation) != seen || _disposed)
+            && Interlocked.CompareExchange(ref _state[index], Awake, Parked) == Parked)
+            return Volatile.Read(ref _generation);
+        _wake[index].Wait();
+        return Volatile.Read(ref _generation);
     }
 
     public void Dispose()
@@ -130,9 +178,12 @@ public sealed class WorkerPool : IDisposable
                 return;
             _disposed = true;
         }
-        _wake.Release(_threads.Length);
+        for (int i = 0; i < _threads.Length; i++)
+            if (Interlocked.Exchange(ref _state[i], Awake) == Parked)
+                _wake[i].Release();
         foreach (Thread t in _threads)
             t.Join();
-        _wake.Dispose();
+        foreach (SemaphoreSlim wake in _wake)
+            wake.Dispose();
     }
 }

@@ -38,6 +38,25 @@ public sealed class WorkerPoolTests
     }
 
     [Fact]
+    public void Helpers_parked_between_runs_are_all_woken_for_the_next()
+    {
+        const int threads = 7;
+        using var pool = new WorkerPool(threads);
+        for (int run = 0; run < 3; run++)
+        {
+            Thread.Sleep(20); // far longer than a helper watches for the next run
+            var seen = new System.Collections.Concurrent.ConcurrentDictionary<int, bool>();
+            // Each slice waits until a thread of its own has taken every other one: only all helpers together finish.
+            pool.For(threads + 1, 1, (_, _) =>
+            {
+                seen[Environment.CurrentManagedThreadId] = true;
+                SpinWait.SpinUntil(() => seen.Count == threads + 1, TimeSpan.FromSeconds(5));
+            });
+            Assert.Equal(threads + 1, seen.Count);
+        }
+    }
+
+    [Fact]
     public void A_failing_slice_is_thrown_to_the_caller_after_the_others_finish_and_the_pool_goes_on()
     {
         using var pool = new WorkerPool(3);
