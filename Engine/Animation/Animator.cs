@@ -26,13 +26,11 @@ public sealed class Animator : Behaviour
     private readonly FigurePose _mixPose = new();
     private HashSet<int>? _missing;
 
-    // What the last tick's pose is sampled from, kept as the tick left it for the frame's pose pass.
-    private Layer[] _tickLayers = Array.Empty<Layer>();
-    private float[] _tickValues = Array.Empty<float>();
-    private AnimatorController? _tickController;
-    private Figure? _tickFigure;
-    private int _pendingFrame = -1;
     private PosePass? _posePass;
+    private int _posedFrame = -1;
+
+    /// <summary>Where the animator stands in the pose pass's list; -1 while it is not running.</summary>
+    internal int PassIndex = -1;
 
     private sealed class Layer
     {
@@ -42,17 +40,6 @@ public sealed class Animator : Behaviour
         public readonly float[] PreviousPhases = new float[MaxChildren];
         public float FadeElapsed, FadeDuration;
 
-        public void CopyFrom(Layer other)
-        {
-            State = other.State;
-            Previous = other.Previous;
-            Time = other.Time;
-            PreviousTime = other.PreviousTime;
-            FadeElapsed = other.FadeElapsed;
-            FadeDuration = other.FadeDuration;
-            Array.Copy(other.Phases, Phases, MaxChildren);
-            Array.Copy(other.PreviousPhases, PreviousPhases, MaxChildren);
-        }
     }
 
     /// <summary>The identifier of a state or parameter name, stable across runs.</summary>
@@ -223,70 +210,37 @@ public sealed class Animator : Behaviour
             Setup();
     }
 
-    protected internal override void OnTick()
+    protected internal override void OnEnable() => (_posePass ??= SceneObject.World.GetSystem<PosePass>()).Add(this);
+
+    protected internal override void OnDisable() => _posePass?.Remove(this);
+
+    /// <summary>The frame's step, in the pose pass on a worker thread: touches nothing but this animator and its figure's base pose.</summary>
+    internal void TickInPass(float dt, int frame)
     {
         if (_controller is null)
             return;
-        float dt = Core.Time.DeltaTime * _speed;
+        dt *= _speed;
         for (int l = 0; l < _layers.Length; l++)
             Advance(l, dt);
         // A figure that shows no body (out of view, or drawn as a picture) needs no pose; it asks when it shows again.
-        if (_figure is { ShowsBody: true })
-            QueuePose(_figure);
+        if (_figure is { ShowsBody: true } figure)
+        {
+            Sample(_controller, _layers, _values);
+            figure.SetBase(_pose);
+            _posedFrame = frame;
+        }
     }
+
+    /// <summary>The figure the pose pass handed a pose in <paramref name="frame"/>, if any.</summary>
+    internal Figure? PosedFigure(int frame) => _posedFrame == frame ? _figure : null;
 
     /// <summary>Hands the figure the layers' pose at their current times.</summary>
     internal void PoseFigure()
     {
         if (_controller is null || _figure is null)
             return;
-        CancelPending();
         Sample(_controller, _layers, _values);
         _figure.SetBase(_pose);
-    }
-
-    // The pose is sampled later in the frame, with the others, from the state as it is now.
-    private void QueuePose(Figure figure)
-    {
-        CancelPending();
-        if (_tickLayers.Length != _layers.Length)
-        {
-            _tickLayers = new Layer[_layers.Length];
-            for (int l = 0; l < _tickLayers.Length; l++)
-                _tickLayers[l] = new Layer();
-        }
-        for (int l = 0; l < _layers.Length; l++)
-            _tickLayers[l].CopyFrom(_layers[l]);
-        if (_tickValues.Length != _values.Length)
-            _tickValues = new float[_values.Length];
-        Array.Copy(_values, _tickValues, _values.Length);
-        _tickController = _controller;
-        _tickFigure = figure;
-        _pendingFrame = Core.Time.FrameCount;
-        figure.AwaitBase(this);
-        (_posePass ??= SceneObject.World.GetSystem<PosePass>()).Queue(this);
-    }
-
-    private void CancelPending()
-    {
-        if (_pendingFrame < 0)
-            return;
-        _pendingFrame = -1;
-        _tickFigure?.BaseArrived(this);
-    }
-
-    /// <summary>The figure this frame's tick asked a pose for.</summary>
-    internal Figure? TickFigure => _tickFigure;
-
-    /// <summary>Hands the figure the pose of this frame's tick, if it still waits for it.</summary>
-    internal void SamplePending()
-    {
-        if (_pendingFrame != Core.Time.FrameCount || _tickFigure is not { } figure || _tickController is not { } controller)
-            return;
-        _pendingFrame = -1;
-        figure.BaseArrived(this);
-        Sample(controller, _tickLayers, _tickValues);
-        figure.SetBase(_pose);
     }
 
     private void Sample(AnimatorController controller, Layer[] layers, float[] values)

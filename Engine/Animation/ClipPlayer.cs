@@ -23,14 +23,16 @@ public sealed class ClipPlayer : Behaviour
     private Vector3 _restPosition, _restScale = Vector3.One;
     private Quaternion _restRotation = Quaternion.Identity;
 
-    // The clips, times and weights the last tick's pose is sampled from, for the frame's pose pass.
+    // The clips, times and weights a pose is blended from, taken from the states as they stand.
     private AnimationClip[] _tickClips = Array.Empty<AnimationClip>();
     private float[] _tickTimes = Array.Empty<float>();
     private float[] _tickWeights = Array.Empty<float>();
     private int _tickCount;
-    private Figure? _tickFigure;
-    private int _pendingFrame = -1;
     private PosePass? _posePass;
+    private int _posedFrame = -1;
+
+    /// <summary>Where the player stands in the pose pass's list; -1 while it is not running.</summary>
+    internal int PassIndex = -1;
 
     /// <summary>The default clip, played by <see cref="Play()"/>.</summary>
     public AnimationClip? Clip
@@ -180,11 +182,38 @@ public sealed class ClipPlayer : Behaviour
     {
         if (_playAutomatically && _clip is not null && !IsPlaying())
             Play(_clip.Name);
+        (_posePass ??= SceneObject.World.GetSystem<PosePass>()).Add(this);
     }
 
-    protected internal override void OnTick()
+    protected internal override void OnDisable() => _posePass?.Remove(this);
+
+    /// <summary>The frame's step of a player with a figure, in the pose pass on a worker thread: its clips and its figure's overlay only.</summary>
+    internal void TickInPass(float dt, int frame)
     {
-        float dt = Core.Time.DeltaTime;
+        Step(dt);
+        // Out of view nobody sees the pose; the figure asks for it when it comes back.
+        if (_figure is not { InView: true } figure)
+            return;
+        Capture();
+        if (BlendCaptured() is { } pose)
+        {
+            figure.SetOverlay(pose);
+            _posedFrame = frame;
+        }
+    }
+
+    /// <summary>The frame's step of a player without a figure, on the main thread: it moves its own transform.</summary>
+    internal void TickAlone(float dt)
+    {
+        Step(dt);
+        Pose();
+    }
+
+    /// <summary>The figure the pose pass handed a pose in <paramref name="frame"/>, if any.</summary>
+    internal Figure? PosedFigure(int frame) => _posedFrame == frame ? _figure : null;
+
+    private void Step(float dt)
+    {
         for (int i = 0; i < _states.Count; i++)
         {
             ClipState s = _states[i];
@@ -203,22 +232,11 @@ public sealed class ClipPlayer : Behaviour
                     StopState(s);
             }
         }
-        // Out of view nobody sees the pose; the figure asks for it when it comes back.
-        if (_figure is { InView: false })
-            return;
-        if (_figure is { } figure)
-            QueuePose(figure);
-        else
-            Pose();
     }
-
-    /// <summary>The figure this frame's tick asked a pose for.</summary>
-    internal Figure? TickFigure => _tickFigure;
 
     internal void Pose()
     {
         Prepare();
-        CancelPending();
         Capture();
         if (BlendCaptured() is not { } pose)
             return;
@@ -231,36 +249,6 @@ public sealed class ClipPlayer : Behaviour
         Transform.LocalPosition = _restPosition + pose.Offsets[model];
         Transform.LocalRotation = Quaternion.Normalize(_restRotation * pose.Rotations[model]);
         Transform.LocalScale = _restScale * pose.Scales[model];
-    }
-
-    // The pose is sampled later in the frame, with the others, from the clips as they play now.
-    private void QueuePose(Figure figure)
-    {
-        CancelPending();
-        Capture();
-        _tickFigure = figure;
-        _pendingFrame = Time.FrameCount;
-        figure.AwaitOverlay(this);
-        (_posePass ??= SceneObject.World.GetSystem<PosePass>()).Queue(this);
-    }
-
-    private void CancelPending()
-    {
-        if (_pendingFrame < 0)
-            return;
-        _pendingFrame = -1;
-        _tickFigure?.OverlayArrived(this);
-    }
-
-    /// <summary>Hands the figure the pose of this frame's tick, if it still waits for it.</summary>
-    internal void SamplePending()
-    {
-        if (_pendingFrame != Time.FrameCount || _tickFigure is not { } figure)
-            return;
-        _pendingFrame = -1;
-        figure.OverlayArrived(this);
-        if (BlendCaptured() is { } pose)
-            figure.SetOverlay(pose);
     }
 
     private void Capture()

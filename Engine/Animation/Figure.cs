@@ -27,9 +27,6 @@ public sealed class Figure : Behaviour
     private Animator? _animator;
     private ClipPlayer? _clips;
     private bool _limbsPosed = true;
-    // The players whose pose of this frame the pose pass has yet to hand in.
-    private Animator? _awaitedBase;
-    private ClipPlayer? _awaitedOverlay;
     // Grows with every pose handed in or awaited; the late tick skips a figure the pose pass already set from the same.
     private int _poseChanges;
     private int _appliedFrame = -1, _appliedChanges = -1;
@@ -98,47 +95,19 @@ public sealed class Figure : Behaviour
         ApplyResult(everyBone: true);
     }
 
-    // One player's pose at a time awaits: an earlier one is sampled now, so the later one's still wins.
-    internal void AwaitBase(Animator animator)
-    {
-        if (_awaitedBase is { } earlier && earlier != animator)
-            earlier.SamplePending();
-        _awaitedBase = animator;
-        _poseChanges++;
-    }
-
-    internal void BaseArrived(Animator animator)
-    {
-        if (_awaitedBase == animator)
-            _awaitedBase = null;
-    }
-
-    internal void AwaitOverlay(ClipPlayer player)
-    {
-        if (_awaitedOverlay is { } earlier && earlier != player)
-            earlier.SamplePending();
-        _awaitedOverlay = player;
-        _poseChanges++;
-    }
-
-    internal void OverlayArrived(ClipPlayer player)
-    {
-        if (_awaitedOverlay == player)
-            _awaitedOverlay = null;
-    }
-
     internal void SetBase(FigurePose pose)
     {
         _base.CopyFrom(pose);
         _baseFrame = Time.FrameCount;
-        _poseChanges++;
+        // The pose pass hands in a figure's base and overlay on two threads at once.
+        Interlocked.Increment(ref _poseChanges);
     }
 
     internal void SetOverlay(FigurePose pose)
     {
         _overlay.CopyFrom(pose);
         _overlayFrame = Time.FrameCount;
-        _poseChanges++;
+        Interlocked.Increment(ref _poseChanges);
     }
 
     /// <summary>Applies what was handed in this frame at once (for players that sample outside the frame tick).</summary>
@@ -163,20 +132,12 @@ public sealed class Figure : Behaviour
     /// Sets the bones from the poses of this frame on a worker thread of the pose pass, with the pass's tick: every
     /// figure writes only its own bones, and nothing reads them before the late ticks.
     /// </summary>
-    internal void ApplyInPass(int frame, long tick)
-    {
-        if (_awaitedBase is not null || _awaitedOverlay is not null)
-            return; // a pose still to come: the late tick applies it
-        Apply(everyBone: false, frame, tick);
-    }
+    internal void ApplyInPass(int frame, long tick) => Apply(everyBone: false, frame, tick);
 
     private void Apply(bool everyBone) => Apply(everyBone, Time.FrameCount, tick: 0);
 
     private void Apply(bool everyBone, int frame, long tick)
     {
-        // Asked before the pose pass (a player sampled from a tick): the awaited poses are sampled now.
-        _awaitedBase?.SamplePending();
-        _awaitedOverlay?.SamplePending();
         // A frame unseen leaves the limbs behind, posed or not: they catch up when the body shows.
         if (!everyBone && !ShowsBody)
             _limbsPosed = false;

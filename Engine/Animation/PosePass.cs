@@ -3,9 +3,10 @@ using Engine.Core;
 namespace Engine.Animation;
 
 /// <summary>
-/// Samples the poses that the frame's animator and clip player ticks asked for, all together on the worker threads
-/// after the routines and before the late ticks. Each is sampled from its player's state as its tick left it, so a
-/// figure gets the same pose as if it had been sampled in the tick; a figure applied before the pass samples its own.
+/// Advances every running animator and clip player after the frame's ticks and routines and before the late ticks,
+/// and samples their poses, on the worker threads: each works on its own state and hands its figure its own half of
+/// the pose. Then each figure so posed lays the poses on its bones, under one tick of the pose clock. What the ticks
+/// and routines asked of a player (a parameter, a cross-fade) shows in the same frame's pose.
 /// </summary>
 public sealed class PosePass : WorldSystem
 {
@@ -13,43 +14,115 @@ public sealed class PosePass : WorldSystem
 
     private readonly List<Animator> _animators = new();
     private readonly List<ClipPlayer> _players = new();
+    private readonly List<ClipPlayer> _alone = new();
     private readonly List<Figure> _figures = new();
-    private readonly Action<int, int> _sample;
+    private readonly Action<int, int> _advance;
     private readonly Action<int, int> _apply;
+    private float _dt;
     private int _frame;
     private long _tick;
 
     public PosePass()
     {
-        _sample = Sample;
+        _advance = Advance;
         _apply = Apply;
     }
 
-    internal void Queue(Animator animator) => _animators.Add(animator);
+    internal void Add(Animator a)
+    {
+        if (a.PassIndex >= 0)
+            return;
+        a.PassIndex = _animators.Count;
+        _animators.Add(a);
+    }
 
-    internal void Queue(ClipPlayer player) => _players.Add(player);
+    internal void Remove(Animator a)
+    {
+        int i = a.PassIndex;
+        if (i < 0)
+            return;
+        Animator last = _animators[^1];
+        _animators[i] = last;
+        last.PassIndex = i;
+        _animators.RemoveAt(_animators.Count - 1);
+        a.PassIndex = -1;
+    }
+
+    internal void Add(ClipPlayer p)
+    {
+        if (p.PassIndex >= 0)
+            return;
+        p.PassIndex = _players.Count;
+        _players.Add(p);
+    }
+
+    internal void Remove(ClipPlayer p)
+    {
+        int i = p.PassIndex;
+        if (i < 0)
+            return;
+        ClipPlayer last = _players[^1];
+        _players[i] = last;
+        last.PassIndex = i;
+        _players.RemoveAt(_players.Count - 1);
+        p.PassIndex = -1;
+    }
 
     public override void AfterRoutines()
     {
-        // One run over both: animators hand in base poses and clip players overlays, never the same field of a figure.
-        WorkerPool.Shared.For(_animators.Count + _players.Count, Slice, _sample);
-        // Then each figure lays its poses on its bones, all under one tick of the pose clock: the late ticks that
-        // used to do it one by one find them set.
+        _dt = Time.DeltaTime;
         _frame = Time.FrameCount;
-        _figures.Clear();
+        // A player without a figure moves its own transform: those few go on this thread, the rest are shared out.
+        foreach (ClipPlayer p in _players)
+            if (p.Figure is null && p.Started)
+                _alone.Add(p);
+        foreach (ClipPlayer p in _alone)
+        {
+            try
+            {
+                p.TickAlone(_dt);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        _alone.Clear();
+        WorkerPool.Shared.For(_animators.Count + _players.Count, Slice, _advance);
+
         foreach (Animator a in _animators)
-            if (a.TickFigure is { } f && f.JoinPass(_frame))
+            if (a.PosedFigure(_frame) is { } f && f.JoinPass(_frame))
                 _figures.Add(f);
         foreach (ClipPlayer p in _players)
-            if (p.TickFigure is { } f && f.JoinPass(_frame))
+            if (p.PosedFigure(_frame) is { } f && f.JoinPass(_frame))
                 _figures.Add(f);
-        _animators.Clear();
-        _players.Clear();
         if (_figures.Count == 0)
             return;
         _tick = World.PoseClock.Tick();
         WorkerPool.Shared.For(_figures.Count, Slice, _apply);
         _figures.Clear();
+    }
+
+    private void Advance(int from, int to)
+    {
+        int animators = _animators.Count;
+        for (int i = from; i < to; i++)
+        {
+            try
+            {
+                if (i < animators)
+                {
+                    if (_animators[i] is { Started: true } a)
+                        a.TickInPass(_dt, _frame);
+                }
+                else if (_players[i - animators] is { Started: true, Figure: not null } p)
+                    p.TickInPass(_dt, _frame);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
     }
 
     private void Apply(int from, int to)
@@ -59,25 +132,6 @@ public sealed class PosePass : WorldSystem
             try
             {
                 _figures[i].ApplyInPass(_frame, _tick);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
-
-    private void Sample(int from, int to)
-    {
-        int animators = _animators.Count;
-        for (int i = from; i < to; i++)
-        {
-            try
-            {
-                if (i < animators)
-                    _animators[i].SamplePending();
-                else
-                    _players[i - animators].SamplePending();
             }
             catch (Exception e)
             {

@@ -4,8 +4,8 @@ using Engine.Core;
 namespace Engine.Tests.Animation;
 
 /// <summary>
-/// Changes its figure's animator and clip player once a frame in a pattern of its own: in its tick, after theirs
-/// (then, if asked, has the figure applied at once), or in its late tick, after the figure's.
+/// Changes its figure's animator and clip player once a frame in a pattern of its own: in its tick (then, if asked,
+/// has the figure applied at once), or in its late tick, after the frame's poses.
 /// </summary>
 public sealed class PoseChanger : Behaviour
 {
@@ -31,7 +31,7 @@ public sealed class PoseChanger : Behaviour
             Change();
     }
 
-    private void Change()
+    public void Change()
     {
         Frame++;
         Animator!.SetFloat("Velocity", Frame % 20 < 10 ? 0.1f : 1.2f);

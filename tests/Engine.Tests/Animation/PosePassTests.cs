@@ -22,12 +22,17 @@ public sealed class PosePassTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_figure_whose_players_change_after_their_ticks_gets_the_pose_of_their_ticks(bool applyAtOnce)
+    public void What_a_tick_asks_of_the_players_shows_in_the_same_frame_as_if_asked_before_it(bool applyAtOnce)
     {
-        // Enough figures for the pass to share them out; each changed in its tick beside a twin changed after its pose.
+        // Enough figures for the pass to share them out; each changed in its tick beside a twin given the same change
+        // one frame ahead in its late tick, so both have it when the frame's animation runs.
         var pairs = new List<(Figure Changed, Figure Twin)>();
         for (int i = 0; i < 40; i++)
-            pairs.Add((Changed(true, applyAtOnce, i).Figure, Changed(false, false, i).Figure));
+        {
+            (Figure twin, PoseChanger ahead) = Changed(false, false, i);
+            ahead.Change();
+            pairs.Add((Changed(true, applyAtOnce, i).Figure, twin));
+        }
 
         for (int frame = 0; frame < 90; frame++)
         {
