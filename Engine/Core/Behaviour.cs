@@ -14,7 +14,8 @@ namespace Engine.Core;
 /// by a scene load finishing at that frame's start.</item>
 /// <item>Every frame, in this order: the log lines of the last frame to their listeners, input, start pass, physics steps (a fixed step accumulated from scaled
 /// time, capped per frame; in each: <see cref="OnPhysicsTick"/>, physics-timed tweens, the world step, contact
-/// and trigger hooks), <see cref="OnTick"/>, deferred routines, frame-timed tweens, <see cref="OnLateTick"/>,
+/// and trigger hooks), <see cref="OnTick"/>, deferred routines, frame-timed tweens and animation (animators and
+/// clip players step and pose their figures), <see cref="OnLateTick"/>,
 /// drawing, end-of-frame routines, then destruction of what was destroyed during the frame.</item>
 /// <item><see cref="OnDisable"/> when the behaviour or its scene object stops being active; <see cref="OnDestroy"/>
 /// when destroyed. Deactivating or destroying the scene object stops the behaviour's deferred routines.</item>
@@ -66,6 +67,16 @@ public abstract class Behaviour : Component
 
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnCollisionStay(Collision collision) { }
+
+    /// <summary>
+    /// The layers (a mask) of the colliders whose lasting contacts <see cref="OnCollisionStay"/> is told of; all by
+    /// default. A behaviour that cares about a few, such as the ground it stands on, spares each step a call for every
+    /// neighbour it rests against. Asked when its collider gathers its listeners (after a component came or went),
+    /// not every step.
+    /// </summary>
+    protected internal virtual int CollisionStayLayers => ~0;
+
+    internal int StayHookLayers; // as last gathered; none when the stay hook is not overridden
     protected internal virtual void OnCollisionExit(Collision collision) { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }

@@ -141,9 +141,10 @@ public abstract class Collider : Behaviour
             if (ownVersion != _listenerOwnVersion || bodyVersion != _listenerBodyVersion || body != _listenerBody)
             {
                 _listeners.Clear();
-                _listenerKinds = ContactHooks.Collect(own, _listeners);
+                _stayLayers = 0;
+                _listenerKinds = ContactHooks.Collect(own, _listeners, ref _stayLayers);
                 if (bodyObject is not null)
-                    _listenerKinds |= ContactHooks.Collect(bodyObject, _listeners);
+                    _listenerKinds |= ContactHooks.Collect(bodyObject, _listeners, ref _stayLayers);
                 _listenerOwnVersion = ownVersion;
                 _listenerBodyVersion = bodyVersion;
                 _listenerBody = body;
@@ -153,7 +154,13 @@ public abstract class Collider : Behaviour
         }
     }
 
-    private int _listensStep = -1, _listensKinds;
+    private int _listensStep = -1, _listensKinds, _stayLayers;
+
+    /// <summary>
+    /// The layers whose lasting contacts a stay hook of this collider's listeners is told of, as last gathered: current
+    /// while no component came or went since (a step's contact hints are dropped then, and the listeners asked again).
+    /// </summary>
+    internal int HeardStayLayers => _stayLayers;
 
     /// <summary>The first receiver as last found, without looking again; for fetching ahead only.</summary>
     internal Behaviour? CachedReceiver => _listeners.Count > 0 ? _listeners[0] : null;

@@ -94,7 +94,11 @@ internal sealed class ContactDispatcher
             else
             {
                 if (e.Kind == ContactEvent.Enter) b.OnCollisionEnter(_collision);
-                else if (e.Kind == ContactEvent.Stay) b.OnCollisionStay(_collision);
+                else if (e.Kind == ContactEvent.Stay)
+                {
+                    if ((b.StayHookLayers & 1 << other.SceneObject.Layer) != 0)
+                        b.OnCollisionStay(_collision);
+                }
                 else b.OnCollisionExit(_collision);
             }
         }

@@ -7,6 +7,7 @@ namespace Engine.Physics;
 internal static class ContactHooks
 {
     public const int Collision = 1, Trigger = 2, Trigger2D = 4;
+    private const int CollisionStay = 8;
 
     private static readonly Dictionary<Type, int> Cache = new();
     private static readonly string[] CollisionNames = { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" };
@@ -21,6 +22,7 @@ internal static class ContactHooks
                 return flags;
             flags = 0;
             if (OverridesAny(type, CollisionNames)) flags |= Collision;
+            if (OverridesAny(type, CollisionNames[1..2])) flags |= CollisionStay;
             if (OverridesAny(type, TriggerNames)) flags |= Trigger;
             if (OverridesAny(type, Trigger2DNames)) flags |= Trigger2D;
             Cache[type] = flags;
@@ -39,8 +41,11 @@ internal static class ContactHooks
         return false;
     }
 
-    /// <summary>Fills <paramref name="into"/> with the behaviours of <paramref name="o"/> that have hooks of <paramref name="kinds"/>.</summary>
-    public static int Collect(SceneObject o, List<Behaviour> into)
+    /// <summary>
+    /// Fills <paramref name="into"/> with the behaviours of <paramref name="o"/> that have contact hooks and returns
+    /// the kinds found; <paramref name="stayLayers"/> gains the layers their stay hooks are told of.
+    /// </summary>
+    public static int Collect(SceneObject o, List<Behaviour> into, ref int stayLayers)
     {
         int found = 0;
         IReadOnlyList<Component> components = o.Components;
@@ -51,9 +56,30 @@ internal static class ContactHooks
                 if (flags != 0)
                 {
                     into.Add(b);
-                    found |= flags;
+                    found |= flags & ~CollisionStay;
+                    b.StayHookLayers = (flags & CollisionStay) != 0 ? StayLayersOf(b) : 0;
+                    stayLayers |= b.StayHookLayers;
                 }
             }
         return found;
+    }
+
+    public static int Collect(SceneObject o, List<Behaviour> into)
+    {
+        int stayLayers = 0;
+        return Collect(o, into, ref stayLayers);
+    }
+
+    private static int StayLayersOf(Behaviour b)
+    {
+        try
+        {
+            return b.CollisionStayLayers;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return ~0;
+        }
     }
 }

@@ -229,6 +229,10 @@ internal sealed class ContactTracker
                 seen.LastSeen = _step;
                 _collisionsSeen++;
             }
+            // A lasting contact no stay hook on either side is told of (a crowd member resting against another) needs
+            // no event: it was seen, so it neither enters again nor exits.
+            if (existed && (a.HeardStayLayers & 1 << b.SceneObject.Layer) == 0 && (b.HeardStayLayers & 1 << a.SceneObject.Layer) == 0)
+                continue;
             ref RigidBodyData d1 = ref cd.Body1.Data;
             ref RigidBodyData d2 = ref cd.Body2.Data;
             int start = Points.Count;

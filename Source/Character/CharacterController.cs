@@ -268,6 +268,9 @@ public class CharacterController : SpawnableObject
         }
     }
 
+    // Lasting contacts matter only with the ground (the ground check), not with every neighbour in the crowd.
+    protected override int CollisionStayLayers => 1 << GroundLayer;
+
     protected override void OnCollisionStay(Collision collision)
     {
         if (IsActive)

@@ -397,6 +397,46 @@ public sealed class ContactEventTests
         Assert.Equal(stays + (exits == 0 ? 5 : 0), ballSide.Count("CollisionStay"));
     }
 
+    [Theory]
+    [InlineData(false)] // no side hears the lasting contact with the second floor: it makes no event at all
+    [InlineData(true)]  // the second floor hears it: the ball's hook still is not told
+    public void A_stay_hook_hears_only_the_layers_it_asks_for_and_the_rest_neither_enter_again_nor_exit(bool floorListens)
+    {
+        using var h = new EngineHarness();
+        // A ball resting on the seam of two floors on two layers.
+        SceneObject left = Scenery.Box("Left", new Vector3(-2.5f, -0.5f, 0), new Vector3(5, 1, 5));
+        SceneObject right = Scenery.Box("Right", new Vector3(2.5f, -0.5f, 0), new Vector3(5, 1, 5));
+        (left.Layer, right.Layer) = (8, 9);
+        ContactRecorder? rightSide = floorListens ? right.AddComponent<ContactRecorder>() : null;
+        SceneObject ball = Scenery.Ball("Ball", new Vector3(0, 0.55f, 0));
+        PickyStay picky = ball.AddComponent<PickyStay>();
+        picky.Layers = 1 << 8;
+
+        h.Step(60);
+
+        Assert.Equal(1, picky.Heard.Count(e => e == "Enter:Left"));
+        Assert.Equal(1, picky.Heard.Count(e => e == "Enter:Right"));
+        Assert.True(picky.Heard.Count(e => e == "Stay:Left") > 30);
+        Assert.DoesNotContain("Stay:Right", picky.Heard);
+        Assert.DoesNotContain(picky.Heard, e => e.StartsWith("Exit", StringComparison.Ordinal));
+        if (rightSide is not null)
+        {
+            Assert.True(rightSide.Count("CollisionStay") > 30);
+            Assert.Equal(1, rightSide.Count("CollisionEnter"));
+        }
+    }
+
+    private sealed class PickyStay : Behaviour
+    {
+        public readonly List<string> Heard = new();
+        public int Layers;
+
+        protected internal override int CollisionStayLayers => Layers;
+        protected internal override void OnCollisionEnter(Collision collision) => Heard.Add("Enter:" + collision.SceneObject.Name);
+        protected internal override void OnCollisionStay(Collision collision) => Heard.Add("Stay:" + collision.SceneObject.Name);
+        protected internal override void OnCollisionExit(Collision collision) => Heard.Add("Exit:" + collision.SceneObject.Name);
+    }
+
     private sealed class NormalProbe : Behaviour
     {
         public List<Vector3> Normals = new();
