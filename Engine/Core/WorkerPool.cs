@@ -18,7 +18,6 @@ public sealed class WorkerPool : IDisposable
     private readonly Thread[] _threads;
     private readonly SemaphoreSlim[] _wake;
     private readonly int[] _state;
-    private readonly object _gate = new();
     private Action<int, int>? _body;
     private int _count, _slice, _completed, _helpers;
     private long _generation;
@@ -27,7 +26,7 @@ public sealed class WorkerPool : IDisposable
     private long _claims;
     private Exception? _error;
     private volatile bool _disposed;
-    private bool _running;
+    private int _running, _disposing;
 
     /// <summary>The pool the game's per-member passes share: one thread fewer than the machine has cores, at most seven.</summary>
     public static WorkerPool Shared { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 7));
@@ -65,14 +64,10 @@ public sealed class WorkerPool : IDisposable
             return;
         int slices = (count + slice - 1) / slice;
         int helpers = Math.Min(_threads.Length, MaxHelpers);
-        lock (_gate)
+        if (slices == 1 || helpers <= 0 || _disposed || Interlocked.CompareExchange(ref _running, 1, 0) != 0)
         {
-            if (slices == 1 || helpers <= 0 || _running || _disposed)
-            {
-                body(0, count);
-                return;
-            }
-            _running = true;
+            body(0, count);
+            return;
         }
         try
         {
@@ -99,8 +94,7 @@ public sealed class WorkerPool : IDisposable
         finally
         {
             _body = null;
-            lock (_gate)
-                _running = false;
+            Volatile.Write(ref _running, 0);
         }
     }
 
@@ -172,12 +166,9 @@ public sealed class WorkerPool : IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            if (_disposed)
-                return;
-            _disposed = true;
-        }
+        if (Interlocked.Exchange(ref _disposing, 1) != 0)
+            return;
+        _disposed = true;
         for (int i = 0; i < _threads.Length; i++)
             if (Interlocked.Exchange(ref _state[i], Awake) == Parked)
                 _wake[i].Release();
