@@ -47,6 +47,12 @@ public sealed class PhysicsWorld : WorldSystem
     /// <summary>Whether Jitter2 may use its worker threads for a step (on by default with four or more cores).</summary>
     public bool MultiThreaded { get; set; } = Environment.ProcessorCount >= 4;
 
+    /// <summary>
+    /// Below this many bodies a step runs on the calling thread even when <see cref="MultiThreaded"/>: waking Jitter2's
+    /// workers costs a small world more than they save (a level's 100 bodies step in 0.5 ms alone, 0.9 ms with them).
+    /// </summary>
+    public const int MultiThreadedFrom = 160;
+
     public Vector3 Gravity
     {
         get => ToV(_world.Gravity);
@@ -377,7 +383,7 @@ public sealed class PhysicsWorld : WorldSystem
         _contacts.BeginStep(_step);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _world.Step(step, MultiThreaded);
+        _world.Step(step, MultiThreaded && _bodies.Count >= MultiThreadedFrom);
         LastJitterStepTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         _contacts.TestTriggerCandidates();
