@@ -39,7 +39,6 @@ public sealed class Animator : Behaviour
         public readonly float[] Phases = new float[MaxChildren];
         public readonly float[] PreviousPhases = new float[MaxChildren];
         public float FadeElapsed, FadeDuration;
-
     }
 
     /// <summary>The identifier of a state or parameter name, stable across runs.</summary>

@@ -27,7 +27,7 @@ public sealed class Figure : Behaviour
     private Animator? _animator;
     private ClipPlayer? _clips;
     private bool _limbsPosed = true;
-    // Grows with every pose handed in or awaited; the late tick skips a figure the pose pass already set from the same.
+    // Grows with every pose handed in; the late tick skips a figure the pose pass already set from the same.
     private int _poseChanges;
     private int _appliedFrame = -1, _appliedChanges = -1;
     private int _passFrame = -1;
