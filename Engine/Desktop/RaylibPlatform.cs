@@ -61,9 +61,6 @@ public sealed class RaylibPlatform : IPlatform
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         Samples = GlRenderer.Samples();
-        // A software renderer rasterises on every core: helpers for the frame's loops would only take turns with it.
-        if (GlRenderer.IsSoftware(GlRenderer.Name()))
-            WorkerPool.Shared.MaxHelpers = 0;
         Log.Info($"Window: drawn by {GlRenderer.Name() ?? "an unnamed renderer"}, {(Samples > 0 ? $"{Samples} samples per pixel" : "without multisampling")}");
         GlVersion gl = Rlgl.GetVersion();
         if (gl is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20)
