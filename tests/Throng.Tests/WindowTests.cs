@@ -27,24 +27,11 @@ public sealed class WindowTests
         string shot = Path.Combine(dir, "shot.png");
         try
         {
-            string dotnet = Environment.ProcessPath ?? "dotnet";
-            var args = new List<string>();
-            string file;
-            if (xvfb is not null)
-            {
-                file = xvfb;
-                args.AddRange(new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet });
-            }
-            else
-                file = dotnet;
-            args.AddRange(new[] { ProgramPath(), "--frames", "30", "--screenshot", shot, "--data-dir", dir });
-            var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (string a in args)
-                start.ArgumentList.Add(a);
+            ProcessStartInfo start = Launch(xvfb, "-screen 0 1280x1024x24", "--frames", "30", "--screenshot", shot, "--data-dir", dir);
             start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
             using Process p = Process.Start(start)!;
             (string output, string err) = await Finish(p, TimeSpan.FromMinutes(3));
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}{output}");
+            Assert.True(GameStatus(p, err) == 0, $"exit {GameStatus(p, err)}: {err}{output}");
             Assert.True(File.Exists(shot), "no screenshot was saved");
             // Sound or none, the console shows at most our one line about it, never the sound system's own.
             string console = output + err;
@@ -95,20 +82,11 @@ public sealed class WindowTests
         {
             bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
             string? xvfb = display ? null : WindowFactAttribute.XvfbRun;
-            string dotnet = Environment.ProcessPath ?? "dotnet";
-            var start = new ProcessStartInfo(xvfb ?? dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
-            if (xvfb is not null)
-                foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet })
-                    start.ArgumentList.Add(a);
-            start.ArgumentList.Add(ProgramPath());
-            foreach (string a in run.Split(' '))
-                start.ArgumentList.Add(a);
-            foreach (string a in new[] { "--screenshot", shot, "--data-dir", dir })
-                start.ArgumentList.Add(a);
+            ProcessStartInfo start = Launch(xvfb, "-screen 0 1280x1024x24", [.. run.Split(' '), "--screenshot", shot, "--data-dir", dir]);
             start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
             using Process p = Process.Start(start)!;
             (string output, string err) = await Finish(p, TimeSpan.FromMinutes(3));
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}{output}");
+            Assert.True(GameStatus(p, err) == 0, $"exit {GameStatus(p, err)}: {err}{output}");
 
             (int width, int height, byte[] rgb) = ReadPng(File.ReadAllBytes(shot));
             int inBox = 0, matching = 0;
@@ -138,17 +116,11 @@ public sealed class WindowTests
         Directory.CreateDirectory(dir);
         try
         {
-            string dotnet = Environment.ProcessPath ?? "dotnet";
-            var start = new ProcessStartInfo(display ? dotnet : WindowFactAttribute.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true };
-            if (!display)
-                foreach (string a in new[] { "-a", "-s", "-screen 0 640x480x24", dotnet })
-                    start.ArgumentList.Add(a);
-            foreach (string a in new[] { ProgramPath(), "--frames", "3", "--data-dir", dir })
-                start.ArgumentList.Add(a);
+            ProcessStartInfo start = Launch(display ? null : WindowFactAttribute.XvfbRun, "-screen 0 640x480x24", "--frames", "3", "--data-dir", dir);
             start.Environment.Remove("LIBGL_ALWAYS_SOFTWARE");
             using Process p = Process.Start(start)!;
             (string output, string err) = await Finish(p, TimeSpan.FromMinutes(2));
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}{output}");
+            Assert.True(GameStatus(p, err) == 0, $"exit {GameStatus(p, err)}: {err}{output}");
             string? line = (output + err).Split('\n').FirstOrDefault(l => l.Contains("Window: drawn by", StringComparison.Ordinal));
             Assert.True(line is not null, $"no line names the renderer: {err}{output}");
             bool software = new[] { "llvmpipe", "softpipe", "swrast", "software", "SwiftShader" }.Any(n => line!.Contains(n, StringComparison.OrdinalIgnoreCase));
@@ -199,13 +171,11 @@ public sealed class WindowTests
         Directory.CreateDirectory(dir);
         try
         {
-            var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (string a in new[] { "-a", "-s", "-screen 0 640x480x24 -extension GLX", Environment.ProcessPath ?? "dotnet", ProgramPath(), "--frames", "2", "--data-dir", dir })
-                start.ArgumentList.Add(a);
+            ProcessStartInfo start = Launch(xvfb, "-screen 0 640x480x24 -extension GLX", "--frames", "2", "--data-dir", dir);
             start.Environment.Remove("DISPLAY");
             using Process p = Process.Start(start)!;
             (_, string err) = await Finish(p, TimeSpan.FromMinutes(1));
-            Assert.True(p.ExitCode == 3, $"exit {p.ExitCode}: {err}");
+            Assert.True(GameStatus(p, err) == 3, $"exit {GameStatus(p, err)}: {err}");
             string[] ours = err.Split('\n').Where(l => l.StartsWith("Throng:", StringComparison.Ordinal)).ToArray();
             Assert.Single(ours);
             Assert.Contains("OpenGL", ours[0]);
@@ -214,6 +184,33 @@ public sealed class WindowTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    private const string StatusLine = "game status ";
+
+    // The game with its arguments, under a virtual X server when one is given. There the game's own status is
+    // written out, since xvfb-run reports a failed clean-up of its folder in its status instead of the game's.
+    private static ProcessStartInfo Launch(string? xvfb, string screen, params string[] args)
+    {
+        string dotnet = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(xvfb ?? dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (xvfb is not null)
+            foreach (string a in new[] { "-a", "-s", screen, "sh", "-c", $"\"$0\" \"$@\"; echo \"{StatusLine}$?\" >&2", dotnet })
+                start.ArgumentList.Add(a);
+        start.ArgumentList.Add(ProgramPath());
+        foreach (string a in args)
+            start.ArgumentList.Add(a);
+        return start;
+    }
+
+    private static int GameStatus(Process p, string err)
+    {
+        int at = err.LastIndexOf(StatusLine, StringComparison.Ordinal);
+        if (at < 0)
+            return p.ExitCode;
+        string rest = err[(at + StatusLine.Length)..];
+        int end = rest.IndexOf('\n');
+        return int.TryParse(end < 0 ? rest : rest[..end], out int status) ? status : p.ExitCode;
     }
 
     private static async Task<(string Output, string Error)> Finish(Process p, TimeSpan limit)
