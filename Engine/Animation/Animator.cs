@@ -8,7 +8,7 @@ namespace Engine.Animation;
 /// start when their conditions hold. States and parameters are addressed by name or by the identifier
 /// <see cref="StringToHash"/> gives. A disabled animator leaves the figure alone.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, ISlotted
 {
     private const int MaxChildren = 16;
 
@@ -29,8 +29,7 @@ public sealed class Animator : Behaviour
     private PosePass? _posePass;
     private int _posedFrame = -1;
 
-    /// <summary>Where the animator stands in the pose pass's list; -1 while it is not running.</summary>
-    internal int PassIndex = -1;
+    private int _passSlot = -1;
 
     private sealed class Layer
     {
@@ -212,6 +211,9 @@ public sealed class Animator : Behaviour
     protected internal override void OnEnable() => (_posePass ??= SceneObject.World.GetSystem<PosePass>()).Add(this);
 
     protected internal override void OnDisable() => _posePass?.Remove(this);
+
+    // Its place in the pose pass's list while it runs.
+    int ISlotted.Slot { get => _passSlot; set => _passSlot = value; }
 
     /// <summary>The frame's step, in the pose pass on a worker thread: touches nothing but this animator and its figure's base pose.</summary>
     internal void TickInPass(float dt, int frame)

@@ -9,7 +9,7 @@ namespace Engine.Animation;
 /// at its end. The pose is laid over the figure's animator pose; without a <see cref="Figure"/> the clips'
 /// model channel moves the player's own transform from where it was at the init hook (effects: pops, rises).
 /// </summary>
-public sealed class ClipPlayer : Behaviour
+public sealed class ClipPlayer : Behaviour, ISlotted
 {
     [Authored] private List<AnimationClip> _clips = new();
     [Authored] private AnimationClip? _clip;
@@ -31,8 +31,7 @@ public sealed class ClipPlayer : Behaviour
     private PosePass? _posePass;
     private int _posedFrame = -1;
 
-    /// <summary>Where the player stands in the pose pass's list; -1 while it is not running.</summary>
-    internal int PassIndex = -1;
+    private int _passSlot = -1;
 
     /// <summary>The default clip, played by <see cref="Play()"/>.</summary>
     public AnimationClip? Clip
@@ -186,6 +185,9 @@ public sealed class ClipPlayer : Behaviour
     }
 
     protected internal override void OnDisable() => _posePass?.Remove(this);
+
+    // Its place in the pose pass's list while it runs.
+    int ISlotted.Slot { get => _passSlot; set => _passSlot = value; }
 
     /// <summary>The frame's step of a player with a figure, in the pose pass on a worker thread: its clips and its figure's overlay only.</summary>
     internal void TickInPass(float dt, int frame)

@@ -12,8 +12,8 @@ public sealed class PosePass : WorldSystem
 {
     private const int Slice = 48;
 
-    private readonly List<Animator> _animators = new();
-    private readonly List<ClipPlayer> _players = new();
+    private readonly SlotList<Animator> _animators = new();
+    private readonly SlotList<ClipPlayer> _players = new();
     private readonly List<ClipPlayer> _alone = new();
     private readonly List<Figure> _figures = new();
     private readonly Action<int, int> _advance;
@@ -28,45 +28,13 @@ public sealed class PosePass : WorldSystem
         _apply = Apply;
     }
 
-    internal void Add(Animator a)
-    {
-        if (a.PassIndex >= 0)
-            return;
-        a.PassIndex = _animators.Count;
-        _animators.Add(a);
-    }
+    internal void Add(Animator a) => _animators.Add(a);
 
-    internal void Remove(Animator a)
-    {
-        int i = a.PassIndex;
-        if (i < 0)
-            return;
-        Animator last = _animators[^1];
-        _animators[i] = last;
-        last.PassIndex = i;
-        _animators.RemoveAt(_animators.Count - 1);
-        a.PassIndex = -1;
-    }
+    internal void Remove(Animator a) => _animators.Remove(a);
 
-    internal void Add(ClipPlayer p)
-    {
-        if (p.PassIndex >= 0)
-            return;
-        p.PassIndex = _players.Count;
-        _players.Add(p);
-    }
+    internal void Add(ClipPlayer p) => _players.Add(p);
 
-    internal void Remove(ClipPlayer p)
-    {
-        int i = p.PassIndex;
-        if (i < 0)
-            return;
-        ClipPlayer last = _players[^1];
-        _players[i] = last;
-        last.PassIndex = i;
-        _players.RemoveAt(_players.Count - 1);
-        p.PassIndex = -1;
-    }
+    internal void Remove(ClipPlayer p) => _players.Remove(p);
 
     public override void AfterRoutines()
     {

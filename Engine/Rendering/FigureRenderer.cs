@@ -13,7 +13,7 @@ namespace Engine.Rendering;
 /// A figure changes detail only once its size has moved past a threshold by <see cref="Hysteresis"/>, so it does not
 /// flicker.
 /// </summary>
-public sealed class FigureRenderer : Behaviour
+public sealed class FigureRenderer : Behaviour, ISlotted
 {
     /// <summary>How far past a threshold, as a fraction of it, a figure's screen height must move to change detail.</summary>
     public const float Hysteresis = 0.12f;
@@ -30,8 +30,11 @@ public sealed class FigureRenderer : Behaviour
 
     internal FigureDetail Detail;
     internal bool Culled;
-    internal int ListIndex = -1;
+    private int _listSlot = -1;
     private Figure? _rig;
+
+    // Its place in the render system's list of figures.
+    int ISlotted.Slot { get => _listSlot; set => _listSlot = value; }
 
     /// <summary>The material of the figure's coloured parts.</summary>
     public Material? SharedMaterial

@@ -17,7 +17,7 @@ public sealed class RenderSystem : WorldSystem
     private readonly List<TextLabel> _labels = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ParticleSystem> _particles = new();
-    private readonly List<FigureRenderer> _figures = new();
+    private readonly SlotList<FigureRenderer> _figures = new();
     private readonly List<FigureShape> _shapes = new();
 
     /// <summary>Most distinct figure looks kept; figures of further looks are never drawn as pictures.</summary>
@@ -37,7 +37,7 @@ public sealed class RenderSystem : WorldSystem
     public IReadOnlyList<TextLabel> Labels => _labels;
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
-    public IReadOnlyList<FigureRenderer> Figures => _figures;
+    public IReadOnlyList<FigureRenderer> Figures => _figures.Items;
 
     public Camera? MainCamera
     {
@@ -79,24 +79,9 @@ public sealed class RenderSystem : WorldSystem
 
     internal void Remove(ParticleSystem p) => _particles.Remove(p);
 
-    internal void Add(FigureRenderer f)
-    {
-        if (f.ListIndex >= 0)
-            return;
-        f.ListIndex = _figures.Count;
-        _figures.Add(f);
-    }
+    internal void Add(FigureRenderer f) => _figures.Add(f);
 
-    internal void Remove(FigureRenderer f)
-    {
-        if (f.ListIndex < 0)
-            return;
-        FigureRenderer moved = _figures[^1];
-        _figures[f.ListIndex] = moved;
-        moved.ListIndex = f.ListIndex;
-        _figures.RemoveAt(_figures.Count - 1);
-        f.ListIndex = -1;
-    }
+    internal void Remove(FigureRenderer f) => _figures.Remove(f);
 
     /// <summary>
     /// The shape already kept that these parts make, or a new one, now kept; none once too many looks were seen.

@@ -9,26 +9,14 @@ namespace Engine.Tests.Rendering;
 public sealed class FigureDetailTests
 {
     /// <summary>Counts like the headless device and keeps each impostor call.</summary>
-    private sealed class ImpostorDevice : IRenderDevice
+    private sealed class ImpostorDevice : NullRenderDevice
     {
         public readonly List<(FigureShape Shape, Impostor[] Impostors)> Calls = new();
         public readonly HashSet<FigureShape> Prepared = new();
         public int MeshInstances;
-        public int ScreenWidth => 540;
-        public int ScreenHeight => 960;
-        public void BeginCamera(Camera camera, Light? light) { }
-        public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> transforms, bool softEdge) => MeshInstances += transforms.Length;
-        public void PrepareImpostors(FigureShape shape, Light? light) => Prepared.Add(shape);
-        public void DrawImpostors(FigureShape shape, ReadOnlySpan<Impostor> impostors) => Calls.Add((shape, impostors.ToArray()));
-        public void DrawText3D(TextLabel label, in Matrix4x4 placement) { }
-        public void DrawSprite3D(SpriteRenderer sprite, in Matrix4x4 placement) { }
-        public void DrawParticles(ParticleSystem system, Camera camera) { }
-        public void DrawLine3D(Vector3 start, Vector3 end, Color color) { }
-        public void EndCamera() { }
-        public void DrawUIShape(in UIShape shape) { }
-        public void DrawUIText(FontAsset font, ReadOnlySpan<char> line, Vector2 position, float size, Color color) { }
-        public float MeasureText(FontAsset font, ReadOnlySpan<char> text, float size) => text.Length * size;
-        public void SetUIClip(Vector4? rect) { }
+        public override void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> transforms, bool softEdge) => MeshInstances += transforms.Length;
+        public override void PrepareImpostors(FigureShape shape, Light? light) => Prepared.Add(shape);
+        public override void DrawImpostors(FigureShape shape, ReadOnlySpan<Impostor> impostors) => Calls.Add((shape, impostors.ToArray()));
     }
 
     private static Harness.Harness World(out HeadlessPlatform platform)

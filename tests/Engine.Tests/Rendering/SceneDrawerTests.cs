@@ -7,42 +7,19 @@ namespace Engine.Tests.Rendering;
 public sealed class SceneDrawerTests
 {
     /// <summary>Keeps the placements flat renderers are drawn with.</summary>
-    private sealed class PlacementDevice : IRenderDevice
+    private sealed class PlacementDevice() : NullRenderDevice(1080, 1920)
     {
         public readonly List<Matrix4x4> Placements = new();
-        public int ScreenWidth => 1080;
-        public int ScreenHeight => 1920;
-        public void BeginCamera(Camera camera, Light? light) { }
-        public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> transforms, bool softEdge) { }
-        public void DrawText3D(TextLabel label, in Matrix4x4 placement) => Placements.Add(placement);
-        public void DrawSprite3D(SpriteRenderer sprite, in Matrix4x4 placement) => Placements.Add(placement);
-        public void DrawParticles(ParticleSystem system, Camera camera) { }
-        public void DrawLine3D(Vector3 start, Vector3 end, Color color) { }
-        public void EndCamera() { }
-        public void DrawUIShape(in UIShape shape) { }
-        public void DrawUIText(FontAsset font, ReadOnlySpan<char> line, Vector2 position, float size, Color color) { }
-        public float MeasureText(FontAsset font, ReadOnlySpan<char> text, float size) => text.Length * size;
-        public void SetUIClip(Vector4? rect) { }
+        public override void DrawText3D(TextLabel label, in Matrix4x4 placement) => Placements.Add(placement);
+        public override void DrawSprite3D(SpriteRenderer sprite, in Matrix4x4 placement) => Placements.Add(placement);
     }
 
     /// <summary>Notes each mesh draw by its material's name, and each hand-over to the driver.</summary>
-    private sealed class OrderDevice : IRenderDevice
+    private sealed class OrderDevice : NullRenderDevice
     {
         public readonly List<string> Calls = new();
-        public int ScreenWidth => 540;
-        public int ScreenHeight => 960;
-        public void BeginCamera(Camera camera, Light? light) { }
-        public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> transforms, bool softEdge) => Calls.Add(material.Name);
-        public void Flush() => Calls.Add("flush");
-        public void DrawText3D(TextLabel label, in Matrix4x4 placement) { }
-        public void DrawSprite3D(SpriteRenderer sprite, in Matrix4x4 placement) { }
-        public void DrawParticles(ParticleSystem system, Camera camera) { }
-        public void DrawLine3D(Vector3 start, Vector3 end, Color color) { }
-        public void EndCamera() { }
-        public void DrawUIShape(in UIShape shape) { }
-        public void DrawUIText(FontAsset font, ReadOnlySpan<char> line, Vector2 position, float size, Color color) { }
-        public float MeasureText(FontAsset font, ReadOnlySpan<char> text, float size) => text.Length * size;
-        public void SetUIClip(Vector4? rect) { }
+        public override void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> transforms, bool softEdge) => Calls.Add(material.Name);
+        public override void Flush() => Calls.Add("flush");
     }
 
     public static TheoryData<long, string[]> EarlyFlushCases => new()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Desktop;
 using Engine.Rendering;
+using Engine.Tests.Rendering;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -9,24 +10,14 @@ namespace Engine.Tests.UI;
 public sealed class CanvasDrawerTests
 {
     /// <summary>Keeps what the canvases draw, in order.</summary>
-    private sealed class RecordingDevice : IRenderDevice
+    private sealed class RecordingDevice() : NullRenderDevice(1080, 1920)
     {
         private readonly CountingRenderDevice _measure = new(() => 1080, () => 1920);
         public readonly List<UIShape> Shapes = new();
         public readonly List<(string Text, Vector2 At)> Lines = new();
-        public int ScreenWidth => 1080;
-        public int ScreenHeight => 1920;
-        public void BeginCamera(Camera camera, Light? light) { }
-        public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> transforms, bool softEdge) { }
-        public void DrawText3D(TextLabel label, in Matrix4x4 placement) { }
-        public void DrawSprite3D(SpriteRenderer sprite, in Matrix4x4 placement) { }
-        public void DrawParticles(ParticleSystem system, Camera camera) { }
-        public void DrawLine3D(Vector3 start, Vector3 end, Color color) { }
-        public void EndCamera() { }
-        public void DrawUIShape(in UIShape shape) => Shapes.Add(shape);
-        public void DrawUIText(FontAsset font, ReadOnlySpan<char> line, Vector2 position, float size, Color color) => Lines.Add((line.ToString(), position));
-        public float MeasureText(FontAsset font, ReadOnlySpan<char> text, float size) => _measure.MeasureText(font, text, size);
-        public void SetUIClip(Vector4? rect) { }
+        public override void DrawUIShape(in UIShape shape) => Shapes.Add(shape);
+        public override void DrawUIText(FontAsset font, ReadOnlySpan<char> line, Vector2 position, float size, Color color) => Lines.Add((line.ToString(), position));
+        public override float MeasureText(FontAsset font, ReadOnlySpan<char> text, float size) => _measure.MeasureText(font, text, size);
     }
 
     [Fact]
