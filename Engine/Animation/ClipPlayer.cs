@@ -43,7 +43,18 @@ public sealed class ClipPlayer : Behaviour, ISlotted
     public Figure? Figure
     {
         get => _figure;
-        set => _figure = value;
+        set
+        {
+            if (_figure == value)
+                return;
+            // The pose pass lists players by whether they have a figure.
+            bool listed = _passSlot >= 0;
+            if (listed)
+                _posePass!.Remove(this);
+            _figure = value;
+            if (listed)
+                _posePass!.Add(this);
+        }
     }
 
     public IReadOnlyList<ClipState> States
@@ -171,7 +182,7 @@ public sealed class ClipPlayer : Behaviour, ISlotted
         if (_prepared)
             return;
         _prepared = true;
-        _figure ??= GetComponent<Figure>() ?? GetComponentInChildren<Figure>() ?? GetComponentInParent<Figure>();
+        Figure ??= GetComponent<Figure>() ?? GetComponentInChildren<Figure>() ?? GetComponentInParent<Figure>();
         _restPosition = Transform.LocalPosition;
         _restRotation = Transform.LocalRotation;
         _restScale = Transform.LocalScale;

@@ -14,7 +14,8 @@ public sealed class PosePass : WorldSystem
 
     private readonly SlotList<Animator> _animators = new();
     private readonly SlotList<ClipPlayer> _players = new();
-    private readonly List<ClipPlayer> _alone = new();
+    // Players without a figure move their own transform, so they are stepped on this thread.
+    private readonly SlotList<ClipPlayer> _alone = new();
     private readonly List<Figure> _figures = new();
     private readonly Action<int, int> _advance;
     private readonly Action<int, int> _apply;
@@ -32,30 +33,27 @@ public sealed class PosePass : WorldSystem
 
     internal void Remove(Animator a) => _animators.Remove(a);
 
-    internal void Add(ClipPlayer p) => _players.Add(p);
+    // A player is listed by whether it has a figure; it is listed again when it gets or loses one.
+    internal void Add(ClipPlayer p) => (p.Figure is null ? _alone : _players).Add(p);
 
-    internal void Remove(ClipPlayer p) => _players.Remove(p);
+    internal void Remove(ClipPlayer p) => (p.Figure is null ? _alone : _players).Remove(p);
 
     public override void AfterRoutines()
     {
         _dt = Time.DeltaTime;
         _frame = Time.FrameCount;
-        // A player without a figure moves its own transform: those few go on this thread, the rest are shared out.
-        foreach (ClipPlayer p in _players)
-            if (p.Figure is null && p.Started)
-                _alone.Add(p);
-        foreach (ClipPlayer p in _alone)
+        for (int i = 0; i < _alone.Count; i++)
         {
             try
             {
-                p.TickAlone(_dt);
+                if (_alone[i] is { Started: true } p)
+                    p.TickAlone(_dt);
             }
             catch (Exception e)
             {
                 Log.Exception(e);
             }
         }
-        _alone.Clear();
         WorkerPool.Shared.For(_animators.Count + _players.Count, Slice, _advance);
 
         foreach (Animator a in _animators)
@@ -83,7 +81,7 @@ public sealed class PosePass : WorldSystem
                     if (_animators[i] is { Started: true } a)
                         a.TickInPass(_dt, _frame);
                 }
-                else if (_players[i - animators] is { Started: true, Figure: not null } p)
+                else if (_players[i - animators] is { Started: true } p)
                     p.TickInPass(_dt, _frame);
             }
             catch (Exception e)

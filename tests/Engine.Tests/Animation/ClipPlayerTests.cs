@@ -107,4 +107,37 @@ public sealed class ClipPlayerTests : IDisposable
         _h.StepSeconds(0.6f);
         Assert.False(player.IsPlaying());
     }
+
+    [Fact]
+    public void A_running_player_whose_figure_is_taken_away_moves_itself_and_poses_the_figure_again_when_given_it_back()
+    {
+        (Figure figure, Animator animator, ClipPlayer player) = FigureFixture.Build();
+        animator.Enabled = false;
+        player.Play("Moving");
+        _h.Step(3);
+        Transform model = figure.GetBone(FigureBone.Model)!, own = player.Transform;
+
+        player.Figure = null;
+        System.Numerics.Vector3 held = model.LocalPosition;
+        var heights = new HashSet<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            _h.Step();
+            heights.Add(own.LocalPosition.Y);
+        }
+        Assert.Equal(held, model.LocalPosition);
+        Assert.True(heights.Count > 5, "the player's own transform does not bob");
+
+        player.Figure = figure;
+        System.Numerics.Vector3 left = own.LocalPosition;
+        heights.Clear();
+        for (int i = 0; i < 20; i++)
+        {
+            _h.Step();
+            heights.Add(model.LocalPosition.Y);
+        }
+        Assert.Equal(left, own.LocalPosition);
+        Assert.True(heights.Count > 5, "the figure is not posed again");
+        Assert.Empty(_h.LogLines.Lines);
+    }
 }
