@@ -29,8 +29,8 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool StartQueued;
     internal bool IsOn; // enable hook ran, disable hook not yet
-    internal readonly int[] HookSlots = { -1, -1, -1 };
-    internal readonly int[] HookPasses = new int[3]; // the last walk of each hook list that called this behaviour
+    internal HookInts HookSlots; // each hook list's index of this behaviour plus one, 0 while not listed
+    internal HookInts HookPasses; // the last walk of each hook list that called this behaviour, kept while not listed
     internal List<Routine>? Routines;
 
     /// <summary>Whether the behaviour is switched on; it only runs while also active in the hierarchy.</summary>
