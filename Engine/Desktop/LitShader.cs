@@ -28,8 +28,9 @@ internal static class LitShader
         out vec3 fragLocalNormal;
         #endif
         #ifdef LIT
+        uniform vec3 viewPos;
         out vec3 fragNormal;
-        out vec3 fragWorld;
+        out vec3 fragToEye;
         #endif
         void main()
         {
@@ -41,12 +42,14 @@ internal static class LitShader
             fragLocalNormal = vertexNormal;
         #endif
         #ifdef LIT
-            fragWorld = world.xyz;
             // Exact for rotation times scale: the inverse transpose divides each axis by its squared length. Left
             // unnormalised: each pixel normalises it anyway, and a software renderer shades vertices on one thread.
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
+            // Linear in the position, so exact when interpolated; the rim light needs it per pixel, as a big flat face
+            // sees the eye at very different angles across it.
+            fragToEye = viewPos - world.xyz;
         #endif
             gl_Position = mvp * world;
         }
@@ -64,12 +67,13 @@ internal static class LitShader
         #endif
         #ifdef LIT
         in vec3 fragNormal;
-        in vec3 fragWorld;
+        in vec3 fragToEye;
+        #ifdef GLOSSY
+        uniform float glossiness;
+        #endif
         uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform float glossiness;
         #endif
         uniform vec4 colDiffuse;
         out vec4 finalColor;
@@ -100,10 +104,10 @@ internal static class LitShader
         #endif
         #ifdef LIT
             vec3 n = normalize(fragNormal);
-            vec3 v = normalize(viewPos - fragWorld);
             float diffuse = max(dot(n, toLight), 0.0);
             // Sky light from above, a dimmer bounce from below: from 0.55 straight down to 1.1 straight up.
             vec3 amb = ambient * (0.825 + 0.275 * n.y);
+            vec3 v = normalize(fragToEye);
             float edge = 1.0 - max(dot(n, v), 0.0);
             vec3 c = base.rgb * (amb + lightColor * diffuse) + vec3(edge * edge * edge * 0.18);
         #ifdef GLOSSY
