@@ -17,12 +17,13 @@ namespace Throng.Bench;
 
 /// <summary>
 /// `render [--characters N] [--template NAME] [--frames F] [--scene [NAME]] [--window] [--screenshot FILE] [--no-raw]
-/// [--full-pixels P] [--impostor-pixels P] [--autoplay]`:
+/// [--full-pixels P] [--impostor-pixels P] [--autoplay] [--cold]`:
 /// N figures of a template (the bare figure by default, as the characters look) packed in a crowd on a track, seen as the game's camera rig
 /// sees the crowd it follows; or, with --scene, a scene: the game's main scene (the default) or one of its levels,
 /// played with a finger held down once the level is in (with --autoplay, played by the bot from start to finish so
 /// the crowd grows as a player's would, and the frames at its largest reported apart), or any other scene file
-/// (Showcase) as it stands.
+/// (Showcase) as it stands. Held down, a first level is played to its end before the next is measured, so the runtime
+/// has optimised the code the frames run; --cold measures the first level of the process instead.
 /// Runs F frames headless, or with --window in a real window (OpenGL) without vertical sync or a frame cap, and prints
 /// one JSON line: the draw calls and triangles of the last frame and the mean, 95th-percentile and median frame
 /// times. In a window it also draws the triangles of the engine's frames through plain raylib in the same window, ten
@@ -43,12 +44,14 @@ public static class RenderBench
     // A level the bot has not finished in five minutes of game time has stalled.
     private const int MaxLevelFrames = 5 * 60 * 60;
 
+    private static readonly TimeSpan LoadTimeout = TimeSpan.FromSeconds(30);
+
     public static int Run(string[] args)
     {
         int characters = 1000, frames = 300;
         string template = "Figure";
         string? scene = null, screenshot = null;
-        bool window = false, raw = true, autoplay = false;
+        bool window = false, raw = true, autoplay = false, warm = true;
         float? fullPixels = null, impostorPixels = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -88,8 +91,11 @@ public static class RenderBench
                 case "--autoplay":
                     autoplay = true;
                     break;
+                case "--cold":
+                    warm = false;
+                    break;
                 default:
-                    Console.Error.WriteLine($"render: unknown or incomplete option '{args[i]}' (use --characters N, --template NAME, --frames F, --full-pixels P, --impostor-pixels P, --scene [NAME], --autoplay, --window, --screenshot FILE, --no-raw)");
+                    Console.Error.WriteLine($"render: unknown or incomplete option '{args[i]}' (use --characters N, --template NAME, --frames F, --full-pixels P, --impostor-pixels P, --scene [NAME], --autoplay, --cold, --window, --screenshot FILE, --no-raw)");
                     return 2;
             }
         }
@@ -133,7 +139,7 @@ public static class RenderBench
             if (autoplay)
                 Autoplayer.Attach(new RoutePlanner(), null, null);
             if (scene is not null)
-                StartScene(world, autoplay);
+                StartScene(world, autoplay, warm);
             else
                 Populate(characters, template);
             return Measure(world, platform, characters, template, scene, autoplay ? 0 : frames, window, raw, screenshot, fullPixels, impostorPixels);
@@ -264,19 +270,17 @@ public static class RenderBench
         return null;
     }
 
-    /// <summary>Loads the main scene; in the game's, waits for the level, presses play and holds a finger down so the crowd runs.</summary>
-    private static void StartScene(World world, bool autoplay)
+    /// <summary>
+    /// Loads the main scene; in the game's, waits for the level, presses play and holds a finger down so the crowd runs.
+    /// With <paramref name="warm"/>, a level is first played that way to its end and the next one started, so the frames
+    /// measured run code the runtime has already optimised, as every level after a player's first does.
+    /// </summary>
+    private static void StartScene(World world, bool autoplay, bool warm)
     {
         world.LoadMainScene();
         if (world.FindFirst<GameController>() is not { } game)
             return;
-        bool loaded = false;
-        for (int i = 0; i < 600 && !loaded; i++)
-        {
-            if (i == 1)
-                game.Session.WaitUntilLoaded(() => loaded = true);
-            world.RunFrame(1f / 60f);
-        }
+        WaitForLevel(world, game);
         if (autoplay)
         {
             // The bot taps play itself once the start page is up.
@@ -284,14 +288,46 @@ public static class RenderBench
                 world.RunFrame(1f / 60f);
             return;
         }
-        // As a player would: the start page's play control, then a finger down on the track a frame later.
-        if (world.FindFirst<StartPage>() is { } start)
+        HoldFingerOnTrack(world, game);
+        if (!warm)
+            return;
+        for (int i = 0; i < MaxLevelFrames && game.State == GameState.Play; i++)
+            world.RunFrame(1f / 60f);
+        world.Touches.ScriptUp(FingerId);
+        // The level's end page leaves for the next start by itself.
+        for (int i = 0; i < MaxLevelFrames && game.State != GameState.Start; i++)
+            world.RunFrame(1f / 60f);
+        WaitForLevel(world, game);
+        HoldFingerOnTrack(world, game);
+    }
+
+    // A finger of its own: the window reports the mouse as finger 0 every frame.
+    private const int FingerId = 9;
+
+    private static void WaitForLevel(World world, GameController game)
+    {
+        // Loading takes wall time, not frames: a headless frame is far shorter than a window's.
+        bool loaded = false;
+        long started = Stopwatch.GetTimestamp();
+        for (int i = 0; !loaded; i++)
+        {
+            if (Stopwatch.GetElapsedTime(started) > LoadTimeout)
+                throw new TimeoutException($"the level did not load within {LoadTimeout.TotalSeconds:0} s");
+            if (i == 1)
+                game.Session.WaitUntilLoaded(() => loaded = true);
+            world.RunFrame(1f / 60f);
+        }
+    }
+
+    // As a player would: the start page's play control, then a finger down on the track a frame later.
+    private static void HoldFingerOnTrack(World world, GameController game)
+    {
+        if (world.FindFirst<StartPage>() is { } start && start.SceneObject.ActiveInHierarchy)
             start.Play();
         else
             game.SetState(GameState.Play);
         world.RunFrame(1f / 60f);
-        // A finger of its own: the window reports the mouse as finger 0 every frame.
-        world.Touches.ScriptDown(9, new Vector2(Display.Width * 0.5f, Display.Height / 3f));
+        world.Touches.ScriptDown(FingerId, new Vector2(Display.Width * 0.5f, Display.Height / 3f));
     }
 
     private static void Populate(int characters, string templateName)
