@@ -22,8 +22,8 @@ namespace Throng.Bench;
 /// sees the crowd it follows; or, with --scene, a scene: the game's main scene (the default) or one of its levels,
 /// played with a finger held down once the level is in (with --autoplay, played by the bot from start to finish so
 /// the crowd grows as a player's would, and the frames at its largest reported apart), or any other scene file
-/// (Showcase) as it stands. Held down, a first level is played to its end before the next is measured, so the runtime
-/// has optimised the code the frames run; --cold measures the first level of the process instead.
+/// (Showcase) as it stands. Held down, levels are played to their end for a few seconds before the next is measured, so
+/// the runtime has optimised the code the frames run; --cold measures the first level of the process instead.
 /// Runs F frames headless, or with --window in a real window (OpenGL) without vertical sync or a frame cap, and prints
 /// one JSON line: the draw calls and triangles of the last frame and the mean, 95th-percentile and median frame
 /// times. In a window it also draws the triangles of the engine's frames through plain raylib in the same window, ten
@@ -291,15 +291,24 @@ public static class RenderBench
         HoldFingerOnTrack(world, game);
         if (!warm)
             return;
-        for (int i = 0; i < MaxLevelFrames && game.State == GameState.Play; i++)
-            world.RunFrame(1f / 60f);
-        world.Touches.ScriptUp(FingerId);
-        // The level's end page leaves for the next start by itself.
-        for (int i = 0; i < MaxLevelFrames && game.State != GameState.Start; i++)
-            world.RunFrame(1f / 60f);
-        WaitForLevel(world, game);
-        HoldFingerOnTrack(world, game);
+        long started = Stopwatch.GetTimestamp();
+        do
+        {
+            for (int i = 0; i < MaxLevelFrames && game.State == GameState.Play; i++)
+                world.RunFrame(1f / 60f);
+            world.Touches.ScriptUp(FingerId);
+            // The level's end page leaves for the next start by itself.
+            for (int i = 0; i < MaxLevelFrames && game.State != GameState.Start; i++)
+                world.RunFrame(1f / 60f);
+            WaitForLevel(world, game);
+            HoldFingerOnTrack(world, game);
+        }
+        while (Stopwatch.GetElapsedTime(started) < WarmUp);
     }
+
+    // The runtime optimises a method once it has been called often enough after a spell without new compiling,
+    // then again with what it learnt of its calls: levels are played for this long first.
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(4);
 
     // A finger of its own: the window reports the mouse as finger 0 every frame.
     private const int FingerId = 9;
