@@ -34,7 +34,9 @@ internal static class LitShader
         #endif
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // The instance matrix is affine; its last row holds the axes' inverse squared lengths, not (0, 0, 0, 1).
+            mat3 m = mat3(instanceTransform);
+            vec4 world = vec4(m * vertexPosition + instanceTransform[3].xyz, 1.0);
         #if defined(TEXTURED) || defined(SOFT)
             fragLocal = vertexPosition;
         #endif
@@ -44,9 +46,7 @@ internal static class LitShader
         #ifdef LIT
             // Exact for rotation times scale: the inverse transpose divides each axis by its squared length. Left
             // unnormalised: each pixel normalises it anyway, and a software renderer shades vertices on one thread.
-            mat3 m = mat3(instanceTransform);
-            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
+            fragNormal = m * (vertexNormal * vec3(instanceTransform[0].w, instanceTransform[1].w, instanceTransform[2].w));
             // Linear in the position, so exact when interpolated; the rim light needs it per pixel, as a big flat face
             // sees the eye at very different angles across it.
             fragToEye = viewPos - world.xyz;

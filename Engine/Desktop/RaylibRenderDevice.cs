@@ -152,7 +152,15 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         if (_instances.Length < transforms.Length)
             _instances = new Matrix4x4[Math.Max(transforms.Length, _instances.Length * 2)];
         for (int i = 0; i < transforms.Length; i++)
-            _instances[i] = Matrix4x4.Transpose(transforms[i]);
+        {
+            Matrix4x4 m = transforms[i], t = Matrix4x4.Transpose(m);
+            // An affine transform's last column is (0, 0, 0, 1): it carries each axis's inverse squared length
+            // instead, which the shader's normals need and would otherwise work out at every vertex.
+            t.M41 = 1f / MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, 1e-8f);
+            t.M42 = 1f / MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, 1e-8f);
+            t.M43 = 1f / MathF.Max(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33, 1e-8f);
+            _instances[i] = t;
+        }
         bool textured = material.Texture is not null;
         SurfaceProgram program = Program(textured, !material.Unlit, !material.Unlit && material.Glossiness > MatteGlossiness, softEdge);
         Shader shader = program.Shader;
