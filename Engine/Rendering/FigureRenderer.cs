@@ -74,10 +74,7 @@ public sealed class FigureRenderer : Behaviour, ISlotted
         Culled = culled;
         Detail = detail;
         foreach (MeshRenderer part in Body)
-        {
-            part.OwnerDetail = detail;
-            part.OwnerCulled = culled;
-        }
+            part.SetOwnerState(detail, culled);
         if (hidden && ShowsBody)
             _rig?.CatchUp();
     }

@@ -20,8 +20,20 @@ public sealed class MeshRenderer : Renderer
     internal FigureRenderer? Owner;
 
     /// <summary>The owner's detail and whether the main camera culled it, kept here so drawing need not look at the owner.</summary>
-    internal FigureDetail OwnerDetail;
-    internal bool OwnerCulled;
+    internal FigureDetail OwnerDetail { get; private set; }
+    internal bool OwnerCulled { get; private set; }
+
+    /// <summary>Whether the main camera may draw this part: its figure is neither a picture nor out of view.</summary>
+    internal bool ShownByMain => OwnerDetail != FigureDetail.Impostor && !OwnerCulled;
+
+    internal void SetOwnerState(FigureDetail detail, bool culled)
+    {
+        bool was = ShownByMain;
+        OwnerDetail = detail;
+        OwnerCulled = culled;
+        if (Batch is { } batch && ShownByMain != was)
+            batch.MoveAcross(this, toShown: !was);
+    }
 
     public MeshKind MeshKind
     {

@@ -113,11 +113,7 @@ public sealed class RenderSystem : WorldSystem
                     _batchByKey[key] = batch;
                     _batches.Add(batch);
                 }
-                m.Batch = batch;
-                m.BatchIndex = batch.Members.Count;
-                batch.Members.Add(m);
-                if (m.CastShadow)
-                    batch.ShadowCasters++;
+                batch.Add(m);
                 break;
             case TextLabel t:
                 if (!_labels.Contains(t)) _labels.Add(t);
@@ -135,17 +131,8 @@ public sealed class RenderSystem : WorldSystem
             case MeshRenderer m:
                 if (m.Batch is not { } batch)
                     return;
-                List<MeshRenderer> members = batch.Members;
-                int last = members.Count - 1;
-                MeshRenderer moved = members[last];
-                members[m.BatchIndex] = moved;
-                moved.BatchIndex = m.BatchIndex;
-                members.RemoveAt(last);
-                if (m.CastShadow)
-                    batch.ShadowCasters--;
-                m.Batch = null;
-                m.BatchIndex = -1;
-                if (members.Count == 0)
+                batch.Remove(m);
+                if (batch.Members.Count == 0)
                 {
                     _batchByKey.Remove((batch.Mesh, batch.Material));
                     _batches.Remove(batch);

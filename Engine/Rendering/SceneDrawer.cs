@@ -288,10 +288,12 @@ public sealed class SceneDrawer
                 continue;
             Mesh mesh = batch.Mesh;
             List<MeshRenderer> members = batch.Members;
-            Reserve(_used + members.Count);
+            // The main camera reads only the members it may draw; another camera draws what the main one does not see.
+            int count = isMain ? batch.Shown : members.Count;
+            Reserve(_used + count);
             Array.Clear(_counts);
             int n = 0;
-            for (int i = 0; i < members.Count; i++)
+            for (int i = 0; i < count; i++)
             {
                 MeshRenderer m = members[i];
                 if (m.OwnerDetail == FigureDetail.Impostor || (isMain && m.OwnerCulled))
@@ -314,8 +316,9 @@ public sealed class SceneDrawer
             if (batches[b].ShadowCasters == 0)
                 continue;
             List<MeshRenderer> members = batches[b].Members;
-            Reserve(_used + n + members.Count);
-            for (int i = 0; i < members.Count; i++)
+            int count = isMain ? batches[b].Shown : members.Count;
+            Reserve(_used + n + count);
+            for (int i = 0; i < count; i++)
             {
                 MeshRenderer m = members[i];
                 if (!m.CastShadow || m.OwnerDetail == FigureDetail.Impostor || (isMain && m.OwnerCulled))

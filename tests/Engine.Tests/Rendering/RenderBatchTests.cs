@@ -39,6 +39,39 @@ public sealed class RenderBatchTests
     }
 
     [Fact]
+    public void Parts_of_figures_shown_as_pictures_or_out_of_view_wait_behind_the_drawn_ones_however_they_come_and_go()
+    {
+        var platform = Screen();
+        using var h = new Harness.Harness(platform: platform);
+        AddCamera();
+        var blue = new Material("Blue", Color.Blue);
+        List<MeshRenderer> parts = Enumerable.Range(0, 40).Select(i => Figure(blue, i * 0.05f - 1f)).ToList();
+        h.Step();
+        RenderBatch batch = Assert.Single(RenderSystem.Of(h.World).Batches);
+        var random = new System.Random(7);
+        for (int step = 0; step < 400; step++)
+        {
+            MeshRenderer part = parts[random.Next(parts.Count)];
+            if (random.Next(5) == 0)
+                part.Enabled = !part.Enabled; // leaves or joins the batch
+            else
+                part.SetOwnerState((FigureDetail)random.Next(3), culled: random.Next(4) == 0);
+
+            Assert.Equal(parts.Count(p => p.Enabled), batch.Members.Count);
+            for (int i = 0; i < batch.Members.Count; i++)
+            {
+                Assert.Equal(i, batch.Members[i].BatchIndex);
+                Assert.Equal(i < batch.Shown, batch.Members[i].ShownByMain);
+            }
+            if (step % 50 == 49)
+            {
+                h.Step();
+                Assert.Equal(parts.Count(p => p.Enabled && p.ShownByMain), platform.Counters.Instances);
+            }
+        }
+    }
+
+    [Fact]
     public void Switching_a_shadow_on_or_off_while_drawn_shows_in_the_next_frame()
     {
         var platform = Screen();
