@@ -36,6 +36,9 @@ public sealed class SceneDrawer
     private Impostor[] _impostors = new Impostor[64];
     private float[] _heights = new float[64];
     private float[] _ranked = new float[64];
+    // The figures the main camera shows as pictures this frame, by their place in the render system's list.
+    private int[] _pictureFigures = new int[64];
+    private int _pictureCount;
     // Each figure's bounds and facing, as the main camera's choice of detail found them this frame.
     private Vector3[] _centres = new Vector3[64];
     private float[] _radii = new float[64];
@@ -101,7 +104,7 @@ public sealed class SceneDrawer
             // Small things stand in front of big ones (figures on the road, the road on the ground): drawn first, they
             // hide what is behind them before it is shaded.
             AddBatches(rs, view, isMain, transparent: false, large: false);
-            AddImpostors(rs, view);
+            AddImpostors(rs, view, isMain);
             AddBatches(rs, view, isMain, transparent: false, large: true);
             AddShadows(rs, view, isMain);
             int opaqueEnd = _draws.Count;
@@ -192,7 +195,9 @@ public sealed class SceneDrawer
             _centres = new Vector3[_heights.Length];
             _radii = new float[_heights.Length];
             _facings = new Vector3[_heights.Length];
+            _pictureFigures = new int[_heights.Length];
         }
+        _pictureCount = 0;
         int seen = 0;
         for (int i = 0; i < figures.Count; i++)
         {
@@ -236,20 +241,26 @@ public sealed class SceneDrawer
             if (detail == FigureDetail.Impostor && (shape is null || (f.SharedMaterial?.IsTransparent ?? false)))
                 detail = FigureDetail.Simple;
             f.Show(culled: false, detail);
-            if (detail == FigureDetail.Impostor && !_pictured.Contains(shape!))
+            if (detail != FigureDetail.Impostor)
+                continue;
+            _pictureFigures[_pictureCount++] = i;
+            if (!_pictured.Contains(shape!))
                 _pictured.Add(shape!);
         }
     }
 
     /// <summary>The pictures of the figures drawn as such, from the bounds the main camera's choice of detail found.</summary>
-    private void AddImpostors(RenderSystem rs, ViewVolume view)
+    private void AddImpostors(RenderSystem rs, ViewVolume view, bool isMain)
     {
         IReadOnlyList<FigureRenderer> figures = rs.Figures;
+        // The main camera's pictures are the figures its choice of detail made pictures; another camera looks at all.
+        int candidates = isMain ? _pictureCount : figures.Count;
         foreach (FigureShape shape in _pictured)
         {
             int start = _impostorCount, n = start;
-            for (int i = 0; i < figures.Count; i++)
+            for (int c = 0; c < candidates; c++)
             {
+                int i = isMain ? _pictureFigures[c] : c;
                 FigureRenderer f = figures[i];
                 if (f.Detail != FigureDetail.Impostor || !ReferenceEquals(f.Shape(rs), shape))
                     continue;
