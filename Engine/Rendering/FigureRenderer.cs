@@ -162,6 +162,9 @@ public sealed class FigureRenderer : Behaviour, ISlotted
         }
     }
 
+    /// <summary>The model's transform once the body was looked up, for reading ahead in a pass over many figures.</summary>
+    internal Transform? KnownModel => _model;
+
     private MeshRenderer[] Body
     {
         get

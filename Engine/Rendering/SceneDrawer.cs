@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Physics;
 
 namespace Engine.Rendering;
 
@@ -23,6 +24,7 @@ public sealed class SceneDrawer
 
     // How much of the way to a crowd's new budget thresholds they move each frame.
     private const float BudgetEasing = 0.2f;
+    private const int FetchAhead = 8;
 
     private static readonly Material ShadowMaterial = new("Blob Shadow", new Color(0.06f, 0.09f, 0.2f, 0.5f)) { Unlit = true };
     private static readonly Mesh ShadowDisc = Mesh.Get(MeshKind.Disc, new Vector3(1f, 0f, 1f));
@@ -201,6 +203,15 @@ public sealed class SceneDrawer
         int seen = 0;
         for (int i = 0; i < figures.Count; i++)
         {
+            // Memory-bound in a big crowd: the figures a few places on, and then their models, are fetched meanwhile.
+            if (i + FetchAhead < figures.Count)
+                CacheHints.Fetch(figures[i + FetchAhead]);
+            if (i + FetchAhead / 2 < figures.Count && figures[i + FetchAhead / 2].KnownModel is { } ahead)
+            {
+                CacheHints.Fetch(ahead);
+                if (ahead.Parent is { } root)
+                    CacheHints.Fetch(root);
+            }
             FigureRenderer f = figures[i];
             _heights[i] = -1f;
             if (f.BodyParts.Count == 0)
