@@ -317,6 +317,10 @@ public sealed class SceneDrawer
             int n = 0;
             for (int i = 0; i < count; i++)
             {
+                if (i + FetchAhead < count)
+                    CacheHints.Fetch(members[i + FetchAhead]);
+                if (i + FetchAhead / 2 < count)
+                    CacheHints.Fetch(members[i + FetchAhead / 2].Transform);
                 MeshRenderer m = members[i];
                 if (m.OwnerDetail == FigureDetail.Impostor || (isMain && m.OwnerCulled))
                     continue;
