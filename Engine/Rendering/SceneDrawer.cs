@@ -322,7 +322,8 @@ public sealed class SceneDrawer
                 if (i + FetchAhead / 2 < count)
                     CacheHints.Fetch(members[i + FetchAhead / 2].Transform);
                 MeshRenderer m = members[i];
-                if (m.OwnerDetail == FigureDetail.Impostor || (isMain && m.OwnerCulled))
+                // The main camera's front of the list holds no picture's parts; another camera skips them here.
+                if (!isMain && m.OwnerDetail == FigureDetail.Impostor)
                     continue;
                 float tolerance = m.OwnerDetail == FigureDetail.Simple ? Tolerance * SimpleCoarsening : Tolerance;
                 Add(view, mesh, m.Transform.LocalToWorldMatrix, tolerance, ref n);
@@ -347,7 +348,7 @@ public sealed class SceneDrawer
             for (int i = 0; i < count; i++)
             {
                 MeshRenderer m = members[i];
-                if (!m.CastShadow || m.OwnerDetail == FigureDetail.Impostor || (isMain && m.OwnerCulled))
+                if (!m.CastShadow || (!isMain && m.OwnerDetail == FigureDetail.Impostor))
                     continue;
                 Transform t = m.Transform;
                 Vector3 size = m.Size * t.LossyScale;

@@ -272,8 +272,8 @@ public static class RenderBench
 
     /// <summary>
     /// Loads the main scene; in the game's, waits for the level, presses play and holds a finger down so the crowd runs.
-    /// With <paramref name="warm"/>, a level is first played that way to its end and the next one started, so the frames
-    /// measured run code the runtime has already optimised, as every level after a player's first does.
+    /// With <paramref name="warm"/>, levels are first played that way to their end for <see cref="WarmUp"/> and the next
+    /// one started, so the frames measured run code the runtime has already optimised, as a player's later levels do.
     /// </summary>
     private static void StartScene(World world, bool autoplay, bool warm)
     {
