@@ -62,11 +62,14 @@ public sealed class PosePass : WorldSystem
         foreach (ClipPlayer p in _players)
             if (p.PosedFigure(_frame) is { } f && f.JoinPass(_frame))
                 _figures.Add(f);
-        if (_figures.Count == 0)
-            return;
-        _tick = World.PoseClock.Tick();
-        WorkerPool.Shared.For(_figures.Count, Slice, _apply);
-        _figures.Clear();
+        if (_figures.Count > 0)
+        {
+            _tick = World.PoseClock.Tick();
+            WorkerPool.Shared.For(_figures.Count, Slice, _apply);
+            _figures.Clear();
+        }
+        // The frame's last run: helpers watching for another would only take cores from the drawing and the next step.
+        WorkerPool.Shared.Rest();
     }
 
     private void Advance(int from, int to)

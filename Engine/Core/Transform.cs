@@ -99,6 +99,48 @@ public sealed class Transform : Component
             MarkDirty();
     }
 
+    /// <summary>
+    /// Sets the local position in a pass on worker threads with the stamp taken for the whole pass, so nothing ticks
+    /// the clock; the pose version checked before the stamp is forgotten.
+    /// </summary>
+    internal void SetLocalPositionInPass(Vector3 position, long stamp)
+    {
+        if (_localPosition == position)
+            return;
+        _localPosition = position;
+        _stamp = stamp;
+        _versionCheckedAt = -1;
+    }
+
+    /// <summary>Whether a rigid body writes this transform: passes that write bodies on worker threads must not read it as a parent.</summary>
+    internal bool CarriesBody;
+
+    /// <summary>
+    /// The stamp of the pass on worker threads in which the children of this transform may have their local
+    /// positions written, its own pose and those above it standing still; set by that pass before it starts.
+    /// </summary>
+    internal long StillThroughPass;
+
+    /// <summary>Whether a rigid body writes this transform or one above it.</summary>
+    internal bool MovedByBodies()
+    {
+        for (Transform? t = this; t is not null; t = t._parent)
+            if (t.CarriesBody)
+                return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Works out the world pose and both matrices, so that until the next change in the world reading them (as the
+    /// parent of transforms read or written on worker threads) writes nothing.
+    /// </summary>
+    internal void PrepareForReads() => InverseMatrix();
+
+    /// <summary>Whether reading the world pose and matrices writes nothing now (see <see cref="PrepareForReads"/>).</summary>
+    internal bool ReadyForReads =>
+        (_parent is null ? _cachedFor == _stamp : _versionCheckedAt == _clock.Now && _cachedFor == _version)
+        && _matrixFor == _cachedFor && _inverseFor == _cachedFor;
+
     public Vector3 LocalEulerAngles
     {
         get => Core.Rotation.ToEuler(_localRotation);
@@ -182,17 +224,21 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Refresh();
-        // The exact inverse of TransformPoint, also under rotated, non-uniformly scaled parents; kept while the pose stands.
-        if (_inverseFor != _cachedFor)
-        {
-            _invertible = Matrix4x4.Invert(Matrix(), out _worldToLocal);
-            _inverseFor = _cachedFor;
-        }
+        InverseMatrix();
         if (_invertible)
             return Vector3.Transform(world, _worldToLocal);
         Vector3 p = Vector3.Transform(world - _worldPosition, Quaternion.Inverse(_worldRotation));
         return new Vector3(Div(p.X, _worldScale.X), Div(p.Y, _worldScale.Y), Div(p.Z, _worldScale.Z));
+    }
+
+    // The exact inverse of TransformPoint, also under rotated, non-uniformly scaled parents; kept while the pose stands.
+    private void InverseMatrix()
+    {
+        Refresh();
+        if (_inverseFor == _cachedFor)
+            return;
+        _invertible = Matrix4x4.Invert(Matrix(), out _worldToLocal);
+        _inverseFor = _cachedFor;
     }
 
     /// <summary>Rotates a local direction into world space (scale is ignored).</summary>

@@ -27,6 +27,7 @@ public sealed class WorkerPool : IDisposable
     private Exception? _error;
     private volatile bool _disposed;
     private int _running, _disposing;
+    private volatile bool _resting;
 
     /// <summary>The pool the game's per-member passes share: one thread fewer than the machine has cores, at most seven.</summary>
     public static WorkerPool Shared { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 7));
@@ -50,6 +51,12 @@ public sealed class WorkerPool : IDisposable
 
     /// <summary>At most this many helpers join a run (all of them by default); 0 runs every loop on the caller.</summary>
     public int MaxHelpers { get; set; } = int.MaxValue;
+
+    /// <summary>
+    /// Parks the helpers now instead of after their watch for the next run: before work on other threads (the
+    /// physics step's own workers) that helpers watching would take cores from.
+    /// </summary>
+    public void Rest() => _resting = true;
 
     /// <summary>
     /// Calls <paramref name="body"/> with the bounds [from, to) of slices of at most <paramref name="slice"/> indices
@@ -77,6 +84,7 @@ public sealed class WorkerPool : IDisposable
             _error = null;
             Volatile.Write(ref _completed, 0);
             _helpers = Math.Min(helpers, slices - 1);
+            _resting = false;
             Interlocked.Exchange(ref _claims, (long)slices << 32);
             Interlocked.Increment(ref _generation);
             // The caller wakes two helpers and each woken helper two more, so no thread pays for all the wake-ups.
@@ -148,7 +156,7 @@ public sealed class WorkerPool : IDisposable
     {
         long until = System.Diagnostics.Stopwatch.GetTimestamp() + SpinTicks;
         var spin = new SpinWait();
-        while (!_disposed && System.Diagnostics.Stopwatch.GetTimestamp() < until)
+        while (!_disposed && !_resting && System.Diagnostics.Stopwatch.GetTimestamp() < until)
         {
             long now = Volatile.Read(ref _generation);
             if (now != seen)

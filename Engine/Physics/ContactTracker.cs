@@ -108,6 +108,33 @@ internal sealed class ContactTracker
             _nearStatics.Add(b);
     }
 
+    /// <summary>What <see cref="AwakeInSlice"/> leaves for the stepping thread.</summary>
+    public enum AwakeOutcome
+    {
+        Done,
+        /// <summary>The body is to search for static colliders nearby (<see cref="NearStatics"/>).</summary>
+        NearStatics,
+        /// <summary>The body slept in the last step: all of <see cref="Awake"/> is left to do.</summary>
+        Asleep,
+    }
+
+    /// <summary>
+    /// <see cref="Awake"/> as far as it touches only the body, for a pass on worker threads; what it answers is for
+    /// the stepping thread to finish, in the bodies' order.
+    /// </summary>
+    public AwakeOutcome AwakeInSlice(RigidBody b, ref RigidBodyData data)
+    {
+        if (b.AwakeStep != _step - 1 && b.Link is not null)
+            return AwakeOutcome.Asleep;
+        b.AwakeStep = _step;
+        return b.StaticPairs == 0 && b.Link is { Dynamic: true } && MayHaveNearedStatics(b, ref data)
+            ? AwakeOutcome.NearStatics
+            : AwakeOutcome.Done;
+    }
+
+    /// <summary>Lists the body to search for static colliders nearby after the step, as <see cref="Awake"/> does.</summary>
+    public void NearStatics(RigidBody b) => _nearStatics.Add(b);
+
     // Jitter2 runs no narrow phase without a dynamic side, so such trigger pairs are tested here.
     public void TestTriggerCandidates()
     {

@@ -16,7 +16,7 @@ namespace Engine.Physics;
 /// <see cref="ContactTracker"/> finds the step's contact enters, stays and exits and its
 /// <see cref="ContactDispatcher"/> calls the hooks. Created on first use by the first collider or body that is enabled.
 /// </summary>
-public sealed class PhysicsWorld : WorldSystem
+public sealed partial class PhysicsWorld : WorldSystem
 {
     private readonly JWorld _world = new();
     private readonly List<RigidBody> _bodies = new();
@@ -157,6 +157,7 @@ public sealed class PhysicsWorld : WorldSystem
         b.BuiltScale = Collider.Abs(t.LossyScale);
         b.BodyIndex = _bodies.Count;
         _bodies.Add(b);
+        t.CarriesBody = true;
     }
 
     internal void Remove(RigidBody b)
@@ -173,6 +174,7 @@ public sealed class PhysicsWorld : WorldSystem
         b.Body = null;
         b.Link = null;
         b.System = null;
+        b.Transform.CarriesBody = false;
         foreach (Collider c in colliders)
             if (c.System == this)
                 Attach(c, FindBody(c));
@@ -381,13 +383,16 @@ public sealed class PhysicsWorld : WorldSystem
         SyncStatics();
         SyncBodies(step);
         _contacts.BeginStep(_step);
+        bool threads = MultiThreaded && _bodies.Count >= MultiThreadedFrom;
+        if (threads)
+            WorkerPool.Shared.Rest(); // Jitter2's workers get the cores
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _world.Step(step, MultiThreaded && _bodies.Count >= MultiThreadedFrom);
+        _world.Step(step, threads);
         LastJitterStepTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         _contacts.TestTriggerCandidates();
-        WriteBack(step);
+        WriteBack();
         _contacts.Collect(step);
         _dispatcher.Dispatch(_contacts.Events, _contacts.Points, _step);
         _staticQueries.Refresh();
@@ -424,59 +429,70 @@ public sealed class PhysicsWorld : WorldSystem
 
     private void SyncBodies(float dt)
     {
+        if (UsesParallelPasses)
+        {
+            SyncBodiesInSlices(dt);
+            return;
+        }
         List<RigidBody> bodies = _bodies;
         for (int i = 0; i < bodies.Count; i++)
+            SyncBody(bodies[i], dt);
+    }
+
+    private void SyncBody(RigidBody b, float dt)
+    {
+        JBody body = b.Body!;
+        Transform t = b.Transform;
+        if (t.PoseVersion != b.SyncedVersion)
         {
-            RigidBody b = bodies[i];
-            JBody body = b.Body!;
-            Transform t = b.Transform;
-            if (t.PoseVersion != b.SyncedVersion)
+            if (Collider.Abs(t.LossyScale) != b.BuiltScale)
+                RebuildShapes(b, t);
+            Vector3 position = t.Position;
+            bool dynamic = !b.IsKinematic;
+            bool inherited = t.LocalPosition == b.WrittenLocalPosition && t.Parent == b.WrittenParent;
+            bool teleport = false;
+            if (position != b.WrittenPosition)
             {
-                if (Collider.Abs(t.LossyScale) != b.BuiltScale)
-                    RebuildShapes(b, t);
-                Vector3 position = t.Position;
-                bool dynamic = !b.IsKinematic;
-                bool inherited = t.LocalPosition == b.WrittenLocalPosition && t.Parent == b.WrittenParent;
-                bool teleport = false;
-                if (position != b.WrittenPosition)
-                {
-                    if (dynamic && inherited)
-                        b.PendingDisplacement += position - ToV(body.Position); // carried by a moving parent
-                    else
-                        teleport = true;
-                }
-                Quaternion rotation = t.Rotation;
-                bool turned = rotation != b.WrittenRotation;
-                if (turned && b.RotationFrozen && dynamic)
-                {
-                    body.Data.Orientation = ToJ(rotation); // nothing turns it; skip the contact reset
-                    turned = false;
-                }
-                // A kinematic body carried by its parent, or moved a little by code (an animated limb), moves as
-                // data; a long jump is a teleport.
-                bool carried = inherited && t.LocalRotation == b.WrittenLocalRotation;
-                bool stepped = t.Parent == b.WrittenParent && Vector3.DistanceSquared(position, b.WrittenPosition) <= MaxKinematicStep * MaxKinematicStep;
-                if (!dynamic && (carried || stepped))
-                {
-                    if (teleport || turned)
-                        Carry(body, position, rotation);
-                }
+                if (dynamic && inherited)
+                    b.PendingDisplacement += position - ToV(body.Position); // carried by a moving parent
                 else
-                    Place(body, position, rotation, teleport, turned);
-                RecordWritten(b, t);
+                    teleport = true;
             }
-            Vector3 displacement = b.PendingDisplacement;
-            if (displacement != Vector3.Zero)
+            Quaternion rotation = t.Rotation;
+            bool turned = rotation != b.WrittenRotation;
+            if (turned && b.RotationFrozen && dynamic)
             {
-                b.PendingDisplacement = Vector3.Zero;
-                Vector3 u = b.WithoutFrozenAxes(displacement / dt);
-                b.StepVelocity = u;
-                ref RigidBodyData data = ref body.Data;
-                data.Velocity = ToJ(ToV(data.Velocity) + u);
-                if (!data.IsActive)
-                    body.SetActivationState(true);
+                body.Data.Orientation = ToJ(rotation); // nothing turns it; skip the contact reset
+                turned = false;
             }
+            // A kinematic body carried by its parent, or moved a little by code (an animated limb), moves as
+            // data; a long jump is a teleport.
+            bool carried = inherited && t.LocalRotation == b.WrittenLocalRotation;
+            bool stepped = t.Parent == b.WrittenParent && Vector3.DistanceSquared(position, b.WrittenPosition) <= MaxKinematicStep * MaxKinematicStep;
+            if (!dynamic && (carried || stepped))
+            {
+                if (teleport || turned)
+                    Carry(body, position, rotation);
+            }
+            else
+                Place(body, position, rotation, teleport, turned);
+            RecordWritten(b, t);
         }
+        if (AddDisplacement(b, ref body.Data, dt))
+            body.SetActivationState(true);
+    }
+
+    // Turns what a moving parent carried the body by into velocity for the step; answers whether it must be woken.
+    private static bool AddDisplacement(RigidBody b, ref RigidBodyData data, float dt)
+    {
+        Vector3 displacement = b.PendingDisplacement;
+        if (displacement == Vector3.Zero)
+            return false;
+        b.PendingDisplacement = Vector3.Zero;
+        Vector3 u = b.WithoutFrozenAxes(displacement / dt);
+        b.StepVelocity = u;
+        data.Velocity = ToJ(ToV(data.Velocity) + u);
+        return !data.IsActive;
     }
 
     /// <summary>
@@ -522,71 +538,84 @@ public sealed class PhysicsWorld : WorldSystem
         }
     }
 
-    private void WriteBack(float dt)
+    private void WriteBack()
     {
-        List<RigidBody> bodies = _bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        if (UsesParallelPasses)
+            WriteBackInSlices();
+        else
         {
-            RigidBody b = bodies[i];
-            b.ClearWakeRequest();
-            JBody body = b.Body!;
-            ref RigidBodyData data = ref body.Data;
-            Vector3 u = b.StepVelocity;
-            if (u != Vector3.Zero)
+            List<RigidBody> bodies = _bodies;
+            for (int i = 0; i < bodies.Count; i++)
             {
-                // Take out what is left of the added velocity, never more (contacts may have stopped it).
-                b.StepVelocity = Vector3.Zero;
-                Vector3 v = ToV(data.Velocity);
-                float share = Math.Clamp(Vector3.Dot(v, u) / u.LengthSquared(), 0f, 1f);
-                data.Velocity = ToJ(v - u * share);
-            }
-            if (!data.IsActive)
-                continue;
-            _contacts.Awake(b, ref data);
-            Transform t = b.Transform;
-            Vector3 position = ToV(data.Position);
-            bool rotated = false;
-            Quaternion rotation = default;
-            if (!b.RotationFrozen)
-            {
-                rotation = ToQ(data.Orientation);
-                rotated = rotation != b.WrittenRotation;
-            }
-            if (position == b.WrittenPosition && !rotated)
-                continue;
-            if (t.Parent is null)
-            {
-                // At the root the written values are the world pose as they stand: no need to read them back.
-                t.LocalPosition = position;
-                if (rotated)
-                    t.LocalRotation = rotation;
-                b.SyncedVersion = t.PoseVersion;
-                b.WrittenLocalPosition = t.LocalPosition;
-                b.WrittenLocalRotation = t.LocalRotation;
-                b.WrittenPosition = t.LocalPosition;
-                b.WrittenRotation = t.LocalRotation;
-                b.WrittenParent = null;
-            }
-            else if (!rotated && t.PoseVersion == b.SyncedVersion)
-            {
-                // A crowd member under its crowd's view: only its local position changes, its world rotation and its
-                // parents stand as they were read, so the written values need no refresh of its pose.
-                Transform parent = t.Parent;
-                Vector3 local = parent.InverseTransformPoint(position);
-                t.LocalPosition = local;
-                b.SyncedVersion = t.PoseVersion;
-                b.WrittenLocalPosition = local;
-                b.WrittenPosition = parent.TransformPoint(local);
-            }
-            else
-            {
-                t.Position = position;
-                if (rotated)
-                    t.Rotation = rotation;
-                RecordWritten(b, t);
+                RigidBody b = bodies[i];
+                b.ClearWakeRequest();
+                ref RigidBodyData data = ref b.Body!.Data;
+                RemoveStepVelocity(b, ref data);
+                if (!data.IsActive)
+                    continue;
+                _contacts.Awake(b, ref data);
+                WritePose(b, ref data);
             }
         }
         RewriteMovedByParents();
+    }
+
+    // Takes out what is left of the velocity added for the step, never more (contacts may have stopped it).
+    private static void RemoveStepVelocity(RigidBody b, ref RigidBodyData data)
+    {
+        Vector3 u = b.StepVelocity;
+        if (u == Vector3.Zero)
+            return;
+        b.StepVelocity = Vector3.Zero;
+        Vector3 v = ToV(data.Velocity);
+        float share = Math.Clamp(Vector3.Dot(v, u) / u.LengthSquared(), 0f, 1f);
+        data.Velocity = ToJ(v - u * share);
+    }
+
+    private static void WritePose(RigidBody b, ref RigidBodyData data)
+    {
+        Transform t = b.Transform;
+        Vector3 position = ToV(data.Position);
+        bool rotated = false;
+        Quaternion rotation = default;
+        if (!b.RotationFrozen)
+        {
+            rotation = ToQ(data.Orientation);
+            rotated = rotation != b.WrittenRotation;
+        }
+        if (position == b.WrittenPosition && !rotated)
+            return;
+        if (t.Parent is null)
+        {
+            // At the root the written values are the world pose as they stand: no need to read them back.
+            t.LocalPosition = position;
+            if (rotated)
+                t.LocalRotation = rotation;
+            b.SyncedVersion = t.PoseVersion;
+            b.WrittenLocalPosition = t.LocalPosition;
+            b.WrittenLocalRotation = t.LocalRotation;
+            b.WrittenPosition = t.LocalPosition;
+            b.WrittenRotation = t.LocalRotation;
+            b.WrittenParent = null;
+        }
+        else if (!rotated && t.PoseVersion == b.SyncedVersion)
+        {
+            // A crowd member under its crowd's view: only its local position changes, its world rotation and its
+            // parents stand as they were read, so the written values need no refresh of its pose.
+            Transform parent = t.Parent;
+            Vector3 local = parent.InverseTransformPoint(position);
+            t.LocalPosition = local;
+            b.SyncedVersion = t.PoseVersion;
+            b.WrittenLocalPosition = local;
+            b.WrittenPosition = parent.TransformPoint(local);
+        }
+        else
+        {
+            t.Position = position;
+            if (rotated)
+                t.Rotation = rotation;
+            RecordWritten(b, t);
+        }
     }
 
     /// <summary>
@@ -724,6 +753,7 @@ public sealed class PhysicsWorld : WorldSystem
             b.System = null;
             b.Body = null;
             b.Link = null;
+            b.Transform.CarriesBody = false;
         }
         foreach (Collider c in _byShapeId.Values)
         {

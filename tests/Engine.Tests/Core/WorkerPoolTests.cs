@@ -37,14 +37,20 @@ public sealed class WorkerPoolTests
         }
     }
 
-    [Fact]
-    public void Helpers_parked_between_runs_are_all_woken_for_the_next()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Helpers_parked_between_runs_are_all_woken_for_the_next(bool toldToRest)
     {
         const int threads = 7;
         using var pool = new WorkerPool(threads);
-        for (int run = 0; run < 3; run++)
+        for (int run = 0; run < (toldToRest ? 200 : 3); run++)
         {
-            Thread.Sleep(20); // far longer than a helper watches for the next run
+            // Parked after their watch for the next run, or told to park and given the next run while they do.
+            if (toldToRest)
+                pool.Rest();
+            else
+                Thread.Sleep(20);
             var seen = new System.Collections.Concurrent.ConcurrentDictionary<int, bool>();
             // Each slice waits until a thread of its own has taken every other one: only all helpers together finish.
             pool.For(threads + 1, 1, (_, _) =>
