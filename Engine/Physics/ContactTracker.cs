@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -198,7 +199,7 @@ internal sealed class ContactTracker
         if (_hints.Length < contacts.Length)
             _hints = new ContactHint[Math.Max(contacts.Length, _hints.Length * 2)];
         ContactHint[] hints = _hints;
-        int version = _owner.World.ComponentsVersion;
+        int version = _owner.World.ComponentsVersion, layers = SceneObject.LayerVersion;
         for (int i = 0; i < contacts.Length; i++)
         {
             // Memory-bound: the contacts a few places on, and then their bodies, are fetched while this one is read.
@@ -215,7 +216,7 @@ internal sealed class ContactTracker
             ulong key1 = cd.Key.Key1, key2 = cd.Key.Key2;
             ref ContactHint hint = ref hints[i];
             int slot = -1;
-            if (hint.Key1 == key1 && hint.Key2 == key2 && hint.Version == version)
+            if (hint.Key1 == key1 && hint.Key2 == key2 && hint.Version == version && hint.Layers == layers)
             {
                 // Jitter2 keeps its contacts in much the same order from step to step: the pair found at this
                 // place last step is most often the one here again, and one nobody listened to still has none.
@@ -230,6 +231,18 @@ internal sealed class ContactTracker
             {
                 slot = hint.Slot = pairs.WakeAt(slot);
                 ref ContactPairs.Pair pair = ref pairs[slot];
+                if (hint.Quiet)
+                {
+                    // A lasting contact no stay hook on either side is told of (a crowd member resting against
+                    // another) needs no event, nor a look at its colliders: it was seen, so it neither enters
+                    // again nor exits.
+                    if (pair.LastSeen != _step)
+                    {
+                        pair.LastSeen = _step;
+                        _collisionsSeen++;
+                    }
+                    continue;
+                }
                 (a, b) = pair.Flipped ? (pair.B, pair.A) : (pair.A, pair.B);
                 existed = true;
             }
@@ -238,7 +251,7 @@ internal sealed class ContactTracker
                 if (!_byShapeId.TryGet(key1, out Collider? ca) || !_byShapeId.TryGet(key2, out Collider? cb))
                     continue;
                 (a, b) = (ca!, cb!);
-                hint = new ContactHint { Key1 = key1, Key2 = key2, Version = version, Slot = -1 };
+                hint = new ContactHint { Key1 = key1, Key2 = key2, Version = version, Layers = layers, Slot = -1 };
                 if (!(a.Listens(ContactHooks.Collision, _step) | b.Listens(ContactHooks.Collision, _step)))
                     continue; // nobody listens: no bookkeeping either
                 slot = pairs.Find(a, b);
@@ -249,6 +262,7 @@ internal sealed class ContactTracker
                 found.Key2 = key2;
                 found.Flipped = !ReferenceEquals(found.A, a);
                 hint.Slot = slot;
+                hint.Quiet = (a.HeardStayLayers & 1 << b.SceneObject.Layer) == 0 && (b.HeardStayLayers & 1 << a.SceneObject.Layer) == 0;
             }
             ref ContactPairs.Pair seen = ref pairs[slot];
             if (seen.LastSeen != _step)
@@ -256,9 +270,7 @@ internal sealed class ContactTracker
                 seen.LastSeen = _step;
                 _collisionsSeen++;
             }
-            // A lasting contact no stay hook on either side is told of (a crowd member resting against another) needs
-            // no event: it was seen, so it neither enters again nor exits.
-            if (existed && (a.HeardStayLayers & 1 << b.SceneObject.Layer) == 0 && (b.HeardStayLayers & 1 << a.SceneObject.Layer) == 0)
+            if (existed && hint.Quiet)
                 continue;
             ref RigidBodyData d1 = ref cd.Body1.Data;
             ref RigidBodyData d2 = ref cd.Body2.Data;
@@ -487,9 +499,12 @@ internal sealed class ContactTracker
     private struct ContactHint
     {
         public ulong Key1, Key2;
-        public int Version;
+        public int Version, Layers;
 
         /// <summary>The pair's slot, or −1 when neither collider listened.</summary>
         public int Slot;
+
+        /// <summary>Whether no stay hook of either collider is told of this pair's lasting contact.</summary>
+        public bool Quiet;
     }
 }

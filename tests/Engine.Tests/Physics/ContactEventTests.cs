@@ -426,6 +426,32 @@ public sealed class ContactEventTests
         }
     }
 
+    [Fact]
+    public void A_lasting_contact_nobody_heard_is_heard_from_the_step_its_collider_moves_to_a_layer_a_stay_hook_asks_for()
+    {
+        using var h = new EngineHarness();
+        SceneObject floor = Scenery.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(5, 1, 5));
+        floor.Layer = 9;
+        SceneObject ball = Scenery.Ball("Ball", new Vector3(0, 0.5f, 0));
+        ball.AddComponent<Spin>(); // awake all along, so its contact is found where it was every step
+        PickyStay picky = ball.AddComponent<PickyStay>();
+        picky.Layers = 1 << 8;
+        h.Step(30);
+        Assert.DoesNotContain("Stay:Floor", picky.Heard);
+
+        floor.Layer = 8;
+        int steps = h.World.PhysicsStepCount;
+        h.Step(10);
+
+        Assert.Equal(h.World.PhysicsStepCount - steps, picky.Heard.Count(e => e == "Stay:Floor"));
+        Assert.Equal(new[] { "Enter:Floor" }, picky.Heard.Where(e => !e.StartsWith("Stay", StringComparison.Ordinal)));
+    }
+
+    private sealed class Spin : Behaviour
+    {
+        protected internal override void OnPhysicsTick() => GetComponent<RigidBody>()!.AngularVelocity = new Vector3(0f, 5f, 0f);
+    }
+
     private sealed class PickyStay : Behaviour
     {
         public readonly List<string> Heard = new();
