@@ -53,6 +53,25 @@ public abstract class Behaviour : Component
 
     public override bool IsEnabledSelf => _enabled;
 
+    private bool _ticksHeld;
+
+    /// <summary>
+    /// While set, the world calls neither <see cref="OnTick"/> nor <see cref="OnPhysicsTick"/>: an owner runs them
+    /// itself (a crowd its members', in slices on the worker threads). The late tick and every other hook still come.
+    /// </summary>
+    public bool TicksHeldByOwner
+    {
+        get => _ticksHeld;
+        set
+        {
+            if (_ticksHeld == value)
+                return;
+            _ticksHeld = value;
+            if (!IsDestroyed && Initialized)
+                SceneObject.World.TicksHeldChanged(this);
+        }
+    }
+
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     protected internal virtual void OnInit() { }

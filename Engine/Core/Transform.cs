@@ -131,13 +131,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>
-    /// Works out the world pose and both matrices, so that until the next change in the world reading them (as the
-    /// parent of transforms read or written on worker threads) writes nothing.
+    /// Works out the world pose and both matrices now, so that until the next change in the world, reading them (as
+    /// the parent of transforms that passes on worker threads read, each its own) writes nothing and is safe from
+    /// several threads at once.
     /// </summary>
-    internal void PrepareForReads() => InverseMatrix();
+    public void PrepareForReads() => InverseMatrix();
 
     /// <summary>Whether reading the world pose and matrices writes nothing now (see <see cref="PrepareForReads"/>).</summary>
-    internal bool ReadyForReads =>
+    public bool ReadyForReads =>
         (_parent is null ? _cachedFor == _stamp : _versionCheckedAt == _clock.Now && _cachedFor == _version)
         && _matrixFor == _cachedFor && _inverseFor == _cachedFor;
 

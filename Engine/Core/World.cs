@@ -348,9 +348,23 @@ public sealed class World : IDisposable
     private void RegisterTicks(Behaviour b)
     {
         HookFlags flags = HookTable.For(b.GetType());
-        if ((flags & HookFlags.Tick) != 0) _ticks.Add(b);
-        if ((flags & HookFlags.PhysicsTick) != 0) _physicsTicks.Add(b);
+        if (!b.TicksHeldByOwner)
+        {
+            if ((flags & HookFlags.Tick) != 0) _ticks.Add(b);
+            if ((flags & HookFlags.PhysicsTick) != 0) _physicsTicks.Add(b);
+        }
         if ((flags & HookFlags.LateTick) != 0) _lateTicks.Add(b);
+    }
+
+    internal void TicksHeldChanged(Behaviour b)
+    {
+        if (b.TicksHeldByOwner)
+        {
+            _ticks.Remove(b);
+            _physicsTicks.Remove(b);
+        }
+        else if (b.IsOn && b.Started)
+            RegisterTicks(b);
     }
 
     private static void Call(Behaviour b, Action<Behaviour> hook)

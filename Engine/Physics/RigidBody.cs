@@ -158,6 +158,12 @@ public sealed class RigidBody : Behaviour
 
     public bool IsSleeping() => Body is { } b && !b.IsActive && !_wakeRequested;
 
+    /// <summary>
+    /// Whether the simulation has the body and keeps it awake now. Setting the velocities of such a body, or moving it
+    /// through them, touches only the body: passes over a crowd's members on worker threads may do it.
+    /// </summary>
+    public bool IsAwake => Body is { IsActive: true };
+
     public void WakeUp()
     {
         if (Body is not { } b || b.IsActive)

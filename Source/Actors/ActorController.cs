@@ -104,6 +104,7 @@ public abstract class ActorController : ActivatableBehaviour
             character.Transform.SetParent(_view.Transform, keepWorld: true);
         character.Killed += _remove;
         character.Activate(true);
+        character.TicksHeldByOwner = true; // its ticks run in the crowd's passes
         _characters.Add(character);
         _counter?.UpdateCount(_characters.Count);
     }
@@ -112,6 +113,7 @@ public abstract class ActorController : ActivatableBehaviour
     public virtual void Remove(CharacterController character)
     {
         character.Killed -= _remove;
+        character.TicksHeldByOwner = false;
         character.Transform.SetParent(null, keepWorld: true);
         _characters.Remove(character);
         _counter?.UpdateCount(_characters.Count);
@@ -119,12 +121,16 @@ public abstract class ActorController : ActivatableBehaviour
 
     protected override void OnTick()
     {
-        if (!IsActive)
-            return;
-        CharacterController.ProbeGround(_characters);
-        UpdateSpeed();
-        UpdateView();
-        if (_characters.Count > 0)
+        if (IsActive)
+        {
+            CharacterController.ProbeGround(_characters);
+            UpdateSpeed();
+            UpdateView();
+        }
+        // The members' own ticks, held by the crowd: after their ground was probed and their speed set.
+        PrepareMembersParents();
+        CharacterController.TickMembers(_characters);
+        if (!IsActive || _characters.Count > 0)
             return;
         Activate(false);
         OnDefeated();
@@ -134,6 +140,18 @@ public abstract class ActorController : ActivatableBehaviour
     {
         if (IsActive)
             UpdateMovement();
+        // Then the members' physics ticks, which pull them towards where the root now stands.
+        PrepareMembersParents();
+        CharacterController.PhysicsTickMembers(_characters);
+    }
+
+    // The members read their parent's pose and their anchor's (the root) from worker threads: worked out here first.
+    private void PrepareMembersParents()
+    {
+        if (_characters.Count == 0)
+            return;
+        Transform.PrepareForReads();
+        _view?.Transform.PrepareForReads();
     }
 
     protected virtual void UpdateSpeed()
@@ -172,6 +190,7 @@ public abstract class ActorController : ActivatableBehaviour
         foreach (CharacterController character in _characters)
         {
             character.Killed -= _remove;
+            character.TicksHeldByOwner = false;
             character.Deactivate();
         }
         _characters.Clear();

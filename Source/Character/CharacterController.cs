@@ -152,6 +152,7 @@ public class CharacterController : SpawnableObject
     public override void Deactivate()
     {
         base.Deactivate();
+        TicksHeldByOwner = false;
         _lends++;
         // Back in the pool it belongs to nobody: an owner that forgot to let go must not hear of its next life.
         Killed = null;
@@ -225,6 +226,144 @@ public class CharacterController : SpawnableObject
             {
                 CharacterController c = Members[i];
                 c._probedDistance = c.ProbeFrom(c._probedFrom);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The frame ticks of a crowd's members, which the crowd holds (<see cref="Behaviour.TicksHeldByOwner"/>), in
+    /// slices on the worker threads after its ground probes: each member reads its probe, its own transform and its
+    /// parent's, prepared by the crowd, and sets its own animator. A member whose tick would cross-fade its clips
+    /// (a random draw) or whose parent moved is left to this thread, in the members' order.
+    /// </summary>
+    internal static void TickMembers(IReadOnlyList<CharacterController> members) => MemberPasses.Instance.Run(members, physics: false);
+
+    /// <summary>
+    /// The physics ticks of a crowd's members, as <see cref="TickMembers"/>: each sets its own awake body's velocities
+    /// and pull; one asleep, kinematic, turning back upright or under a parent or anchor that moved is left to this thread.
+    /// </summary>
+    internal static void PhysicsTickMembers(IReadOnlyList<CharacterController> members) => MemberPasses.Instance.Run(members, physics: true);
+
+    // Whether this member's frame tick may run on a worker thread; then it does, and it changes nothing otherwise.
+    private bool TickInSlice(int frame)
+    {
+        if (!IsActive || IsDestroyed)
+            return true;
+        if (_runningClips is { } clips && clips.WouldChange(_velocity))
+            return false;
+        if (Transform.Parent is { ReadyForReads: false })
+            return false;
+        if (!_groundCollision && _probedFrame == frame && _probedFrom == ProbeOrigin())
+            _groundDistance = _probedDistance;
+        else
+            UpdateGround();
+        _probedFrame = -1;
+        UpdateAnimator();
+        return true;
+    }
+
+    // Whether this member's physics tick may run on a worker thread; then it does, and it changes nothing otherwise.
+    private bool PhysicsTickInSlice()
+    {
+        if (!IsActive || IsDestroyed)
+            return true;
+        RigidBody body = _rigidbody;
+        if (!body.IsAwake || body.IsKinematic || Transform.Parent is { ReadyForReads: false } || _anchor is { ReadyForReads: false })
+            return false;
+        float dt = Time.DeltaTime;
+        Quaternion local = Transform.LocalRotation;
+        if (_anchor is not null && Quaternion.Normalize(Rotation.Slerp(local, Quaternion.Identity, dt * 10f)) != local)
+            return false; // turning back upright writes the transform, which ticks the world's pose clock
+        body.Velocity = new Vector3(0f, body.Velocity.Y, 0f);
+        body.AngularVelocity = Vector3.Zero;
+        if (_anchor is null)
+            return true;
+        if (IsGrounded && (_pullToAnchor || _velocity > RunThreshold))
+        {
+            Vector3 target = _anchor.Position;
+            target.Y = Transform.Position.Y;
+            body.MoveTowardsThroughVelocity(target, dt * 2.5f);
+        }
+        return true;
+    }
+
+    // The members of the pass under way, which of them are left to this thread, and the delegates the workers call.
+    private sealed class MemberPasses
+    {
+        private const int Slice = 48;
+
+        public static readonly MemberPasses Instance = new();
+
+        private readonly Action<int, int> _frameSlice, _physicsSlice;
+        private IReadOnlyList<CharacterController> _members = Array.Empty<CharacterController>();
+        private bool[] _left = Array.Empty<bool>();
+        private int _frame;
+
+        private MemberPasses()
+        {
+            _frameSlice = FrameSlice;
+            _physicsSlice = PhysicsSlice;
+        }
+
+        public void Run(IReadOnlyList<CharacterController> members, bool physics)
+        {
+            int count = members.Count;
+            if (count == 0)
+                return;
+            if (_left.Length < count)
+                _left = new bool[Math.Max(count, _left.Length * 2)];
+            _members = members;
+            _frame = Time.FrameCount;
+            try
+            {
+                WorkerPool.Shared.For(count, Slice, physics ? _physicsSlice : _frameSlice);
+                for (int i = 0; i < count; i++)
+                {
+                    if (!_left[i])
+                        continue;
+                    _left[i] = false;
+                    CharacterController c = members[i];
+                    try
+                    {
+                        if (physics)
+                            c.OnPhysicsTick();
+                        else
+                            c.OnTick();
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                    }
+                }
+            }
+            finally
+            {
+                _members = Array.Empty<CharacterController>();
+            }
+        }
+
+        private void FrameSlice(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+                _left[i] = !Try(_members[i], physics: false);
+        }
+
+        private void PhysicsSlice(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+                _left[i] = !Try(_members[i], physics: true);
+        }
+
+        private bool Try(CharacterController c, bool physics)
+        {
+            try
+            {
+                return physics ? c.PhysicsTickInSlice() : c.TickInSlice(_frame);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                return true;
             }
         }
     }

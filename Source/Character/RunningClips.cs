@@ -26,6 +26,9 @@ internal sealed class RunningClips
         _running = player[moving];
     }
 
+    /// <summary>Whether <see cref="Update"/> with this speed would cross-fade (and, going idle, draw a new start).</summary>
+    public bool WouldChange(float velocity) => _running is { Enabled: true } != velocity > RunThreshold;
+
     public void Update(float velocity)
     {
         bool moving = _running is { Enabled: true };

@@ -21,6 +21,26 @@ public sealed class LifecycleTests : IDisposable
         """);
 
     [Fact]
+    public void Ticks_held_by_an_owner_stop_until_released_even_across_a_disable_while_the_late_tick_goes_on()
+    {
+        var o = new SceneObject("Member");
+        Probe probe = o.AddComponent<Probe>();
+        _h.Step();
+        probe.TicksHeldByOwner = true;
+        Journal.Entries.Clear();
+
+        _h.Step();
+        probe.Enabled = false;
+        probe.Enabled = true;
+        _h.Step();
+        probe.TicksHeldByOwner = false;
+        _h.Step();
+
+        Assert.Equal(new[] { "Member:late", "Member:disable", "Member:enable", "Member:late", "Member:physics", "Member:tick", "Member:late" },
+            Journal.Of("Member"));
+    }
+
+    [Fact]
     public void A_frame_runs_every_pass_in_order_parent_before_child()
     {
         _h.World.GetSystem<FrameSpy>();

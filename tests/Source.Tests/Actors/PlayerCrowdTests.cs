@@ -1,6 +1,7 @@
 using System.Numerics;
 using _Game.Scripts.Source.Actors;
 using _Game.Scripts.Source.Character;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Physics;
 using Framework.Signals;
@@ -188,6 +189,51 @@ public sealed class PlayerCrowdTests
         stage.Touch();
         stage.H.StepSeconds(3f);
         Gathered(2f);
+    }
+
+    [Fact]
+    public void A_big_crowd_runs_its_members_ticks_in_slices_and_a_member_let_go_ticks_on_its_own()
+    {
+        using var stage = new Stage(pool: 240);
+        PlayerController player = stage.SpawnPlayer(new Vector3(0f, 0f, 5f), 240);
+        // Spread a little apart in a disc, not piled in the crowd's small spawn circle.
+        for (int i = 0; i < player.Characters.Count; i++)
+        {
+            float r = 0.33f * MathF.Sqrt(i + 0.5f), angle = i * 2.4f;
+            player.Characters[i].Transform.Position = new Vector3(r * MathF.Cos(angle), 0f, 5f + r * MathF.Sin(angle));
+        }
+        player.Characters[7].Transform.Position = new Vector3(12f, 0f, 5f); // a straggler, to be pulled back in
+        stage.H.Step(2);
+        // Some turned off upright, one held off the ground: each left to the main thread while it straightens or floats.
+        for (int i = 0; i < player.Characters.Count; i += 10)
+            player.Characters[i].Transform.LocalRotation = Rotation.Euler(0f, 70f, 0f);
+        CharacterController floating = player.Characters[5];
+        floating.GetComponent<RigidBody>()!.IsKinematic = true;
+        floating.Transform.Position += new Vector3(0f, 3f, 0f);
+        player.Activate(true);
+        stage.Touch();
+        stage.H.StepSeconds(3f);
+
+        Vector3 root = player.Transform.Position;
+        Assert.True(root.Z > 20f);
+        float velocity = player.ZSpeed / stage.Player.ZSpeed / 1.5f;
+        foreach (CharacterController c in player.Characters)
+        {
+            Assert.True(c.TicksHeldByOwner);
+            Vector3 p = c.Transform.Position;
+            Assert.InRange(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(root.X, root.Z)), 0f, 7f); // pulled along
+            Assert.True(Rotation.Angle(Quaternion.Identity, c.Transform.LocalRotation) < 1f);
+            Assert.Equal(velocity, c.GetComponentInChildren<Animator>()!.GetFloat("Velocity"), 4);
+        }
+        Assert.InRange(floating.GroundDistance, 3.4f, 3.6f); // its ground probed all along, from half a unit above its feet
+
+        player.Remove(floating);
+        floating.Transform.Position = new Vector3(0f, 1f, root.Z + 50f);
+        stage.H.Step(2);
+
+        Assert.False(floating.TicksHeldByOwner);
+        Assert.InRange(floating.GroundDistance, 1.4f, 1.6f); // its own tick probes the ground again
+        Assert.Empty(stage.H.LogLines.Messages(LogLevel.Error));
     }
 
     [Fact]
