@@ -119,13 +119,15 @@ public sealed class Figure : Behaviour
         Apply(everyBone: false, Time.FrameCount, tick: 0);
     }
 
-    /// <summary>Whether the pose pass is to set this figure's bones this frame; true once per frame.</summary>
+    /// <summary>
+    /// Whether the pose pass is to set this figure's bones this frame; true once per frame, also when its animator and
+    /// its clip player ask on two threads at once.
+    /// </summary>
     internal bool JoinPass(int frame)
     {
-        if (_passFrame == frame || !IsActiveAndEnabled)
+        if (Volatile.Read(ref _passFrame) == frame || !IsActiveAndEnabled)
             return false;
-        _passFrame = frame;
-        return true;
+        return Interlocked.Exchange(ref _passFrame, frame) != frame;
     }
 
     /// <summary>

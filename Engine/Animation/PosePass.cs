@@ -5,7 +5,8 @@ namespace Engine.Animation;
 /// <summary>
 /// Advances every running animator and clip player after the frame's ticks and routines and before the late ticks,
 /// and samples their poses, on the worker threads: each works on its own state and hands its figure its own half of
-/// the pose. Then each figure so posed lays the poses on its bones, under one tick of the pose clock. What the ticks
+/// the pose. Then each figure so posed lays the poses on its bones, under one tick of the pose clock: the one of its
+/// animator and clip player that comes first in a second run over them all. What the ticks
 /// and routines asked of a player (a parameter, a cross-fade) shows in the same frame's pose.
 /// </summary>
 public sealed class PosePass : WorldSystem
@@ -16,7 +17,6 @@ public sealed class PosePass : WorldSystem
     private readonly SlotList<ClipPlayer> _players = new();
     // Players without a figure move their own transform, so they are stepped on this thread.
     private readonly SlotList<ClipPlayer> _alone = new();
-    private readonly List<Figure> _figures = new();
     private readonly Action<int, int> _advance;
     private readonly Action<int, int> _apply;
     private float _dt;
@@ -54,19 +54,12 @@ public sealed class PosePass : WorldSystem
                 Log.Exception(e);
             }
         }
-        WorkerPool.Shared.For(_animators.Count + _players.Count, Slice, _advance);
-
-        foreach (Animator a in _animators)
-            if (a.PosedFigure(_frame) is { } f && f.JoinPass(_frame))
-                _figures.Add(f);
-        foreach (ClipPlayer p in _players)
-            if (p.PosedFigure(_frame) is { } f && f.JoinPass(_frame))
-                _figures.Add(f);
-        if (_figures.Count > 0)
+        int count = _animators.Count + _players.Count;
+        if (count > 0)
         {
+            WorkerPool.Shared.For(count, Slice, _advance);
             _tick = World.PoseClock.Tick();
-            WorkerPool.Shared.For(_figures.Count, Slice, _apply);
-            _figures.Clear();
+            WorkerPool.Shared.For(count, Slice, _apply);
         }
         // The frame's last run: helpers watching for another would only take cores from the drawing and the next step.
         WorkerPool.Shared.Rest();
@@ -96,11 +89,14 @@ public sealed class PosePass : WorldSystem
 
     private void Apply(int from, int to)
     {
+        int animators = _animators.Count;
         for (int i = from; i < to; i++)
         {
             try
             {
-                _figures[i].ApplyInPass(_frame, _tick);
+                Figure? f = i < animators ? _animators[i]?.PosedFigure(_frame) : _players[i - animators]?.PosedFigure(_frame);
+                if (f is not null && f.JoinPass(_frame))
+                    f.ApplyInPass(_frame, _tick);
             }
             catch (Exception e)
             {

@@ -123,11 +123,10 @@ public abstract class ActorController : ActivatableBehaviour
     {
         if (IsActive)
         {
-            CharacterController.ProbeGround(_characters);
             UpdateSpeed();
             UpdateView();
         }
-        // The members' own ticks, held by the crowd: after their ground was probed and their speed set.
+        // The members' own ticks, held by the crowd: after their speed was set.
         PrepareMembersParents();
         CharacterController.TickMembers(_characters);
         if (!IsActive || _characters.Count > 0)

@@ -48,11 +48,6 @@ public class CharacterController : SpawnableObject
     // Read once: the contact and probe checks run for every member every step.
     private int _groundLayer;
 
-    // A probe done ahead by the crowd's pass (see ProbeGround): the frame, where from, and what it read.
-    private int _probedFrame = -1;
-    private Vector3 _probedFrom;
-    private float _probedDistance;
-
     public event Action<CharacterController>? Killed;
 
     public bool IsActive { get; private set; }
@@ -168,37 +163,8 @@ public class CharacterController : SpawnableObject
     {
         if (!IsActive)
             return;
-        if (!_groundCollision && _probedFrame == Time.FrameCount && _probedFrom == ProbeOrigin())
-            _groundDistance = _probedDistance;
-        else
-            UpdateGround();
-        _probedFrame = -1;
+        UpdateGround();
         UpdateAnimator();
-    }
-
-    /// <summary>
-    /// Probes the ground below every active member that touched none in the last step, on the worker threads, for
-    /// their ticks of this frame to read: each reads what its own probe would, since nothing moves a body or the
-    /// ground between this pass and the ticks, and a member that moved all the same probes again.
-    /// </summary>
-    internal static void ProbeGround(IReadOnlyList<CharacterController> characters)
-    {
-        GroundProbes probes = GroundProbes.Instance;
-        probes.Members.Clear();
-        // Room for the whole crowd up front: how many need a probe changes from frame to frame, the crowd's size does not.
-        probes.Members.EnsureCapacity(characters.Count);
-        int frame = Time.FrameCount;
-        for (int i = 0; i < characters.Count; i++)
-        {
-            CharacterController c = characters[i];
-            if (!c.IsActive || c._groundCollision || c.IsDestroyed)
-                continue;
-            // Read here, on this thread: a world position refreshes the cached placements along its parent chain.
-            c._probedFrom = c.ProbeOrigin();
-            c._probedFrame = frame;
-            probes.Members.Add(c);
-        }
-        WorkerPool.Shared.For(probes.Members.Count, GroundProbes.Slice, probes.Probe);
     }
 
     private Vector3 ProbeOrigin() => Transform.Position + Vector3.UnitY * ProbeHeight;
@@ -208,32 +174,10 @@ public class CharacterController : SpawnableObject
             ? hit.Distance
             : float.MaxValue;
 
-    // The members of the pass under way and the one delegate the worker threads call, kept so a pass allocates nothing.
-    private sealed class GroundProbes
-    {
-        public const int Slice = 48;
-
-        public static readonly GroundProbes Instance = new();
-
-        public readonly List<CharacterController> Members = new();
-        public readonly Action<int, int> Probe;
-
-        private GroundProbes() => Probe = ProbeSlice;
-
-        private void ProbeSlice(int from, int to)
-        {
-            for (int i = from; i < to; i++)
-            {
-                CharacterController c = Members[i];
-                c._probedDistance = c.ProbeFrom(c._probedFrom);
-            }
-        }
-    }
-
     /// <summary>
     /// The frame ticks of a crowd's members, which the crowd holds (<see cref="Behaviour.TicksHeldByOwner"/>), in
-    /// slices on the worker threads after its ground probes: each member reads its probe, its own transform and its
-    /// parent's, prepared by the crowd, and sets its own animator. A member whose tick would cross-fade its clips
+    /// slices on the worker threads: each member probes the ground below it (unless it touched the ground in the last
+    /// step), reading its own transform and its parent's, prepared by the crowd, and sets its own animator. A member whose tick would cross-fade its clips
     /// (a random draw) or whose parent moved is left to this thread, in the members' order.
     /// </summary>
     internal static void TickMembers(IReadOnlyList<CharacterController> members) => MemberPasses.Instance.Run(members, physics: false);
@@ -245,7 +189,7 @@ public class CharacterController : SpawnableObject
     internal static void PhysicsTickMembers(IReadOnlyList<CharacterController> members) => MemberPasses.Instance.Run(members, physics: true);
 
     // Whether this member's frame tick may run on a worker thread; then it does, and it changes nothing otherwise.
-    private bool TickInSlice(int frame)
+    private bool TickInSlice()
     {
         if (!IsActive || IsDestroyed)
             return true;
@@ -253,11 +197,7 @@ public class CharacterController : SpawnableObject
             return false;
         if (Transform.Parent is { ReadyForReads: false })
             return false;
-        if (!_groundCollision && _probedFrame == frame && _probedFrom == ProbeOrigin())
-            _groundDistance = _probedDistance;
-        else
-            UpdateGround();
-        _probedFrame = -1;
+        UpdateGround();
         UpdateAnimator();
         return true;
     }
@@ -297,7 +237,6 @@ public class CharacterController : SpawnableObject
         private readonly Action<int, int> _frameSlice, _physicsSlice;
         private IReadOnlyList<CharacterController> _members = Array.Empty<CharacterController>();
         private bool[] _left = Array.Empty<bool>();
-        private int _frame;
 
         private MemberPasses()
         {
@@ -313,7 +252,6 @@ public class CharacterController : SpawnableObject
             if (_left.Length < count)
                 _left = new bool[Math.Max(count, _left.Length * 2)];
             _members = members;
-            _frame = Time.FrameCount;
             try
             {
                 WorkerPool.Shared.For(count, Slice, physics ? _physicsSlice : _frameSlice);
@@ -358,7 +296,7 @@ public class CharacterController : SpawnableObject
         {
             try
             {
-                return physics ? c.PhysicsTickInSlice() : c.TickInSlice(_frame);
+                return physics ? c.PhysicsTickInSlice() : c.TickInSlice();
             }
             catch (Exception e)
             {
