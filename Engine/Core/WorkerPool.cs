@@ -59,6 +59,20 @@ public sealed class WorkerPool : IDisposable
     public void Rest() => _resting = true;
 
     /// <summary>
+    /// Wakes the parked helpers to watch for a run about to open, so they are under way when it does: a helper takes
+    /// tens of microseconds to wake, which a run of a few hundred microseconds would otherwise largely do without.
+    /// </summary>
+    public void Prewake()
+    {
+        if (_disposed)
+            return;
+        _resting = false;
+        for (int i = 0; i < _threads.Length && i < MaxHelpers; i++)
+            if (Interlocked.Exchange(ref _state[i], Awake) == Parked)
+                _wake[i].Release();
+    }
+
+    /// <summary>
     /// Calls <paramref name="body"/> with the bounds [from, to) of slices of at most <paramref name="slice"/> indices
     /// covering 0 to <paramref name="count"/>, and returns when all are done. The caller takes slices too and waits only
     /// for slices under way, never for a helper that has not woken yet. The first exception of a body is thrown here
@@ -139,9 +153,12 @@ public sealed class WorkerPool : IDisposable
         long seen = 0;
         while (true)
         {
-            seen = NextRun(index, seen);
+            long now = NextRun(index, seen);
             if (_disposed)
                 return;
+            if (now == seen)
+                continue; // woken ahead of a run: watch for it
+            seen = now;
             // A helper the run does not ask for (a run of few slices, or fewer helpers allowed) sits it out.
             if (index >= Volatile.Read(ref _helpers))
                 continue;

@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
     /// From this many bodies the sync and the write-back run in slices on the worker threads: below it, waking the
     /// helpers costs about what they save (both passes take about 0.1 µs a body on one thread).
     /// </summary>
-    public const int SlicedPassesFrom = 1500;
+    public const int SlicedPassesFrom = 500;
 
     private const int PassSlice = 64;
     // What a slice leaves for this thread: a body's index shifted by two, and the kind of work in the low bits.

@@ -391,6 +391,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         _world.Step(step, threads);
         LastJitterStepTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        if (UsesParallelPasses)
+            WorkerPool.Shared.Prewake(); // for the write-back's slices
         _contacts.TestTriggerCandidates();
         WriteBack();
         _contacts.Collect(step);

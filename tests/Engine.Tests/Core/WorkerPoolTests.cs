@@ -38,19 +38,30 @@ public sealed class WorkerPoolTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Helpers_parked_between_runs_are_all_woken_for_the_next(bool toldToRest)
+    [InlineData("parked")]        // after their watch for the next run
+    [InlineData("resting")]       // told to park, and given the next run while they do
+    [InlineData("woken ahead")]   // parked, woken ahead of the run, some with no run coming until they park again
+    public void Helpers_parked_between_runs_are_all_woken_for_the_next(string between)
     {
         const int threads = 7;
         using var pool = new WorkerPool(threads);
-        for (int run = 0; run < (toldToRest ? 200 : 3); run++)
+        for (int run = 0; run < (between == "parked" ? 3 : 200); run++)
         {
-            // Parked after their watch for the next run, or told to park and given the next run while they do.
-            if (toldToRest)
-                pool.Rest();
-            else
-                Thread.Sleep(20);
+            switch (between)
+            {
+                case "parked":
+                    Thread.Sleep(20);
+                    break;
+                case "resting":
+                    pool.Rest();
+                    break;
+                default:
+                    pool.Rest();
+                    pool.Prewake();
+                    if (run % 50 == 0)
+                        Thread.Sleep(20);
+                    break;
+            }
             var seen = new System.Collections.Concurrent.ConcurrentDictionary<int, bool>();
             // Each slice waits until a thread of its own has taken every other one: only all helpers together finish.
             pool.For(threads + 1, 1, (_, _) =>
