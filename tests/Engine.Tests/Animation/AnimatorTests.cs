@@ -22,7 +22,8 @@ public sealed class AnimatorTests : IDisposable
     [Theory]
     [InlineData(-1f, 0, 0, 0f)]
     [InlineData(0f, 0, 0, 0f)]
-    [InlineData(0.335f, 0, 1, 0.5f)]
+    [InlineData(0.33f, 0, 1, 0.5f)]
+    [InlineData(0.6667f, 1, 1, 0f)] // a crowd at top speed: the run alone
     [InlineData(0.67f, 1, 1, 0f)]
     [InlineData(2f, 1, 1, 0f)]
     public void The_blend_weighs_the_two_clips_around_the_velocity(float velocity, int lo, int hi, float w)
