@@ -191,7 +191,8 @@ public class CharacterController : SpawnableObject
     // Whether this member's frame tick may run on a worker thread; then it does, and it changes nothing otherwise.
     private bool TickInSlice()
     {
-        if (!IsActive || IsDestroyed)
+        // One the crowd does not hold ticks itself.
+        if (!IsActive || IsDestroyed || !TicksHeldByOwner)
             return true;
         if (_runningClips is { } clips && clips.WouldChange(_velocity))
             return false;
@@ -205,7 +206,7 @@ public class CharacterController : SpawnableObject
     // Whether this member's physics tick may run on a worker thread; then it does, and it changes nothing otherwise.
     private bool PhysicsTickInSlice()
     {
-        if (!IsActive || IsDestroyed)
+        if (!IsActive || IsDestroyed || !TicksHeldByOwner)
             return true;
         RigidBody body = _rigidbody;
         if (!body.IsAwake || body.IsKinematic || Transform.Parent is { ReadyForReads: false } || _anchor is { ReadyForReads: false })
