@@ -21,7 +21,10 @@ namespace Engine.Core;
 /// when destroyed. Deactivating or destroying the scene object stops the behaviour's deferred routines.</item>
 /// <item><see cref="OnApplicationPause"/> when the window loses or regains focus, and before the program quits.</item>
 /// </list>
-/// Ticks run only for behaviours that override them, and only while enabled and active in the hierarchy.
+/// Ticks run only for behaviours that override them, and only while enabled and active in the hierarchy. The frame
+/// and physics ticks of a behaviour whose owner holds them (<see cref="TicksHeldByOwner"/>) are the owner's to run,
+/// inside its own tick of the same kind: a crowd runs its members', on the worker threads where a tick touches
+/// only its member.
 /// </summary>
 public abstract class Behaviour : Component
 {
