@@ -375,6 +375,14 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>How long Jitter2's own step took in the last physics step, without our syncing and contact hooks.</summary>
     public TimeSpan LastJitterStepTime { get; private set; }
 
+    // A big world's first runs on the worker pool come in its physics ticks (a crowd's members) and its sync: the
+    // helpers, parked since the last frame, are woken now so that they are under way by then.
+    public override void BeginFrame()
+    {
+        if (UsesParallelPasses)
+            WorkerPool.Shared.Prewake();
+    }
+
     public override void PhysicsStep(float step)
     {
         if (_disposed)
