@@ -56,7 +56,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void BeginSlices(int entriesPerBody)
+    // Empties each slice's list of work left for this thread; answers how many slices the bodies make.
+    private int BeginSlices(int entriesPerBody)
     {
         int slices = (_bodies.Count + PassSlice - 1) / PassSlice;
         if (_leftCounts.Length < slices)
@@ -64,6 +65,7 @@ public sealed partial class PhysicsWorld
         Array.Clear(_leftCounts, 0, slices);
         if (_left.Length < slices * PassSlice * entriesPerBody)
             _left = new int[slices * PassSlice * entriesPerBody * 2];
+        return slices;
     }
 
     // Each slice leaves its work in its own stretch of the list, so nothing is shared and the order is the bodies'.
@@ -76,11 +78,10 @@ public sealed partial class PhysicsWorld
     private void SyncBodiesInSlices(float dt)
     {
         PrepareParents(0);
-        BeginSlices(1);
+        int slices = BeginSlices(1);
         _passDt = dt;
         List<RigidBody> bodies = _bodies;
         WorkerPool.Shared.For(bodies.Count, PassSlice, _syncSlice ??= SyncSlice);
-        int slices = (bodies.Count + PassSlice - 1) / PassSlice;
         for (int s = 0; s < slices; s++)
             for (int k = 0; k < _leftCounts[s]; k++)
             {
@@ -137,10 +138,9 @@ public sealed partial class PhysicsWorld
         // versions are checked against the clock as it stands through the slices.
         _passStamp = World.PoseClock.Tick();
         PrepareParents(_passStamp);
-        BeginSlices(2);
+        int slices = BeginSlices(2);
         List<RigidBody> bodies = _bodies;
         WorkerPool.Shared.For(bodies.Count, PassSlice, _writeSlice ??= WriteSlice);
-        int slices = (bodies.Count + PassSlice - 1) / PassSlice;
         for (int s = 0; s < slices; s++)
             for (int k = 0; k < _leftCounts[s]; k++)
             {

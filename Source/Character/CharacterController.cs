@@ -215,16 +215,7 @@ public class CharacterController : SpawnableObject
         Quaternion local = Transform.LocalRotation;
         if (_anchor is not null && Quaternion.Normalize(Rotation.Slerp(local, Quaternion.Identity, dt * 10f)) != local)
             return false; // turning back upright writes the transform, which ticks the world's pose clock
-        body.Velocity = new Vector3(0f, body.Velocity.Y, 0f);
-        body.AngularVelocity = Vector3.Zero;
-        if (_anchor is null)
-            return true;
-        if (IsGrounded && (_pullToAnchor || _velocity > RunThreshold))
-        {
-            Vector3 target = _anchor.Position;
-            target.Y = Transform.Position.Y;
-            body.MoveTowardsThroughVelocity(target, dt * 2.5f);
-        }
+        SetVelocities(body, dt);
         return true;
     }
 
@@ -314,18 +305,23 @@ public class CharacterController : SpawnableObject
         RigidBody body = _rigidbody;
         if (body.IsSleeping())
             body.WakeUp();
+        float dt = Time.DeltaTime;
+        SetVelocities(body, dt);
+        if (_anchor is not null)
+            Transform.LocalRotation = Rotation.Slerp(Transform.LocalRotation, Quaternion.Identity, dt * 10f);
+    }
+
+    // Keeps only the fall, then pulls the body towards its anchor while it runs or is called in.
+    private void SetVelocities(RigidBody body, float dt)
+    {
         body.Velocity = new Vector3(0f, body.Velocity.Y, 0f);
         body.AngularVelocity = Vector3.Zero;
-        if (_anchor is null)
-            return;
-        float dt = Time.DeltaTime;
-        if (IsGrounded && (_pullToAnchor || _velocity > RunThreshold))
+        if (_anchor is not null && IsGrounded && (_pullToAnchor || _velocity > RunThreshold))
         {
             Vector3 target = _anchor.Position;
             target.Y = Transform.Position.Y;
             body.MoveTowardsThroughVelocity(target, dt * 2.5f);
         }
-        Transform.LocalRotation = Rotation.Slerp(Transform.LocalRotation, Quaternion.Identity, dt * 10f);
     }
 
     protected override void OnCollisionEnter(Collision collision)
