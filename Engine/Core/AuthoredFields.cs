@@ -16,9 +16,10 @@ internal static class AuthoredFields
         for (Type? t = type; t is not null && t != typeof(object) && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
             foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
+                // Most private fields are not authored: that answer comes first, as attribute look-ups cost.
+                if (f.IsInitOnly || (!f.IsPublic && !f.IsDefined(typeof(AuthoredAttribute), true)))
                     continue;
-                if (!f.IsPublic && !f.IsDefined(typeof(AuthoredAttribute), true))
+                if (f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
                     continue;
                 fields.TryAdd(f.Name, f);
             }

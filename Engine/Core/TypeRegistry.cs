@@ -8,6 +8,7 @@ internal static class TypeRegistry
     // Replaced whole, never edited, so a scene parse on a worker never reads a half-built table.
     private static volatile Dictionary<string, Type[]> _byName = new(StringComparer.Ordinal);
     private static int _scannedAssemblies;
+    private static readonly HashSet<Assembly> Scanned = new();
     private static readonly object Gate = new();
 
     public static Type? Find(string name, Type baseType, out string? problem)
@@ -33,6 +34,8 @@ internal static class TypeRegistry
         return _byName.TryGetValue(name, out Type[]? types) ? types : Array.Empty<Type>();
     }
 
+    // Only assemblies loaded since the last look are scanned: a platform assembly loading mid-parse (the JSON writer's
+    // encoder, say) adds nothing and must not cost a scan of every game type again.
     private static void Refresh()
     {
         Assembly[] assemblies = AppDomain.CurrentDomain.GetAssemblies();
@@ -42,10 +45,10 @@ internal static class TypeRegistry
         {
             if (assemblies.Length == _scannedAssemblies)
                 return;
-            var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+            Dictionary<string, List<Type>>? map = null;
             foreach (Assembly a in assemblies)
             {
-                if (a.IsDynamic || IsPlatformAssembly(a))
+                if (!Scanned.Add(a) || a.IsDynamic || IsPlatformAssembly(a))
                     continue;
                 Type[] types;
                 try { types = a.GetTypes(); }
@@ -54,14 +57,18 @@ internal static class TypeRegistry
                 {
                     if (t.IsGenericTypeDefinition || t.FullName is null)
                         continue;
+                    map ??= new Dictionary<string, List<Type>>(StringComparer.Ordinal);
                     Add(map, t.FullName, t);
                     Add(map, t.Name, t);
                 }
             }
-            var byName = new Dictionary<string, Type[]>(map.Count, StringComparer.Ordinal);
-            foreach (var (k, v) in map)
-                byName[k] = v.Distinct().ToArray();
-            _byName = byName;
+            if (map is not null)
+            {
+                var byName = new Dictionary<string, Type[]>(_byName, StringComparer.Ordinal);
+                foreach (var (k, v) in map)
+                    byName[k] = (byName.TryGetValue(k, out Type[]? known) ? known.Concat(v) : v).Distinct().ToArray();
+                _byName = byName;
+            }
             Volatile.Write(ref _scannedAssemblies, assemblies.Length);
         }
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Engine.Core;
@@ -26,8 +27,14 @@ internal sealed class TrackBuilder
     public IReadOnlyList<object> Elements => _elements;
 
     /// <summary>The holes in the ground, in the order they were added.</summary>
-    public IEnumerable<(float From, float To, float Near, float Far)> Gaps =>
-        _gaps.Select(g => (g.From, g.To, g.Near, g.Far));
+    public IEnumerable<(float From, float To, float Near, float Far)> Gaps
+    {
+        get
+        {
+            foreach (var g in _gaps)
+                yield return (g.From, g.To, g.Near, g.Far);
+        }
+    }
 
     /// <summary>A refusal naming the level file, the place in it and the problem, its numbers written the same in every culture.</summary>
     public AuthoredDataException Fail(string path, FormattableString problem) => new(_file, path, Text(problem));
@@ -84,19 +91,39 @@ internal sealed class TrackBuilder
         _gaps.Add((Math.Max(from, -half), Math.Min(to, half), near, far, path));
         // Every stretch between the places where a hole begins or ends, within this one, needs ground somewhere across.
         float z = near;
-        foreach (float edge in GapEdges().Where(e => e > near && e <= far))
+        foreach (float edge in GapEdges())
         {
-            if (!Ground((z + edge) / 2f).Any(g => g.Right - g.Left > 0.001f))
+            if (edge <= near || edge > far)
+                continue;
+            if (!HasGround((z + edge) / 2f))
                 throw Fail(path, $"the gap, with those beside it, spans the whole track and leaves no ground to cross on");
             z = edge;
         }
+    }
+
+    private bool HasGround(float z)
+    {
+        foreach ((float left, float right) in Ground(z))
+            if (right - left > 0.001f)
+                return true;
+        return false;
     }
 
     /// <summary>Where there is ground across the track at <paramref name="z"/>: the spans between the holes, left to right.</summary>
     public IEnumerable<(float Left, float Right)> Ground(float z)
     {
         float half = Width / 2f;
-        var holes = _gaps.Where(g => g.Near < z && z < g.Far).Select(g => (g.From, g.To)).OrderBy(h => h.From).ToList();
+        // A track has a few holes: sorted in place, left to right (holes that begin at the same place give the same spans in either order).
+        var holes = new List<(float From, float To)>();
+        foreach (var g in _gaps)
+        {
+            if (!(g.Near < z && z < g.Far))
+                continue;
+            int at = holes.Count;
+            while (at > 0 && holes[at - 1].From > g.From)
+                at--;
+            holes.Insert(at, (g.From, g.To));
+        }
         float left = -half;
         foreach ((float from, float to) in holes)
         {
@@ -109,13 +136,82 @@ internal sealed class TrackBuilder
     }
 
     /// <summary>The distances along the track where a hole begins or ends, in order.</summary>
-    public IEnumerable<float> GapEdges() => _gaps.SelectMany(g => new[] { g.Near, g.Far }).Distinct().Order();
+    public List<float> GapEdges()
+    {
+        var edges = new List<float>(2 * _gaps.Count);
+        foreach (var g in _gaps)
+        {
+            edges.Add(g.Near);
+            edges.Add(g.Far);
+        }
+        edges.Sort();
+        int kept = 0;
+        for (int i = 0; i < edges.Count; i++)
+            if (kept == 0 || edges[i] != edges[kept - 1])
+                edges[kept++] = edges[i];
+        edges.RemoveRange(kept, edges.Count - kept);
+        return edges;
+    }
 
     public static float[] Vector(float x, float y, float z) => new[] { x, y, z };
 
     public static Dictionary<string, object> Ref(string id) => new() { ["$ref"] = id };
 
-    public static JsonElement Json(object value) => JsonSerializer.SerializeToElement(value);
+    /// <summary>
+    /// The expanded objects as the scene reader takes them: nested dictionaries, lists and arrays of text, numbers and
+    /// flags, written straight to JSON. The serializer would first build its reflection metadata for every type here,
+    /// which made the process's first level load several times slower than the next.
+    /// </summary>
+    public static JsonElement Json(object value)
+    {
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        using (var writer = new Utf8JsonWriter(buffer))
+            Write(writer, value);
+        using JsonDocument document = JsonDocument.Parse(buffer.WrittenMemory);
+        return document.RootElement.Clone();
+    }
+
+    private static void Write(Utf8JsonWriter writer, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                writer.WriteNullValue();
+                break;
+            case string text:
+                writer.WriteStringValue(text);
+                break;
+            case bool flag:
+                writer.WriteBooleanValue(flag);
+                break;
+            case int number:
+                writer.WriteNumberValue(number);
+                break;
+            case float number:
+                writer.WriteNumberValue(number);
+                break;
+            case double number:
+                writer.WriteNumberValue(number);
+                break;
+            case IEnumerable<KeyValuePair<string, object>> members:
+                writer.WriteStartObject();
+                foreach (KeyValuePair<string, object> member in members)
+                {
+                    writer.WritePropertyName(member.Key);
+                    Write(writer, member.Value);
+                }
+                writer.WriteEndObject();
+                break;
+            case System.Collections.IEnumerable items:
+                writer.WriteStartArray();
+                foreach (object? item in items)
+                    Write(writer, item);
+                writer.WriteEndArray();
+                break;
+            default:
+                throw new NotSupportedException($"a track piece expanded into a {value.GetType().Name}, which a scene file cannot hold");
+        }
+    }
 
     private static string Text(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 

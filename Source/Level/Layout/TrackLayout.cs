@@ -116,7 +116,9 @@ public sealed class TrackLayout : ISceneLayout
         var children = new List<object>();
         // The road in stretches between the places where a hole begins or ends, each stretch in pieces between its holes.
         float z = begin;
-        foreach (float edge in track.GapEdges().Append(end))
+        List<float> edges = track.GapEdges();
+        edges.Add(end);
+        foreach (float edge in edges)
         {
             foreach ((float left, float right) in track.Ground((z + edge) / 2f))
                 Road(children, left, right, z, edge);

@@ -6,6 +6,7 @@ using Engine.Core;
 using Engine.Physics;
 using Source.Camera;
 using Source.Level;
+using Source.Level.Layout;
 using Source.State;
 using Source.Tests.Fixtures;
 
@@ -107,6 +108,23 @@ public sealed class TrackLayoutTests : IDisposable
         Assert.Equal(player.Characters.Count, stage.Out.Count(c => !c.IsEnemy));
         if (!fails)
             Assert.InRange(fell.Count, 1, 13);
+    }
+
+    [Fact]
+    public void Expanded_pieces_read_as_the_json_the_serializer_writes()
+    {
+        var value = new Dictionary<string, object>
+        {
+            ["name"] = "Gate x5 \"<&>\" é",
+            ["position"] = TrackBuilder.Vector(-1.5f, 0f, 14.1f),
+            ["scale"] = new[] { 1e-7f, 3.4e38f, -0f },
+            ["set"] = new Dictionary<string, object> { ["_count"] = 12, ["_period"] = 2.25f, ["_phase"] = 0.1, ["_activateOnStart"] = false },
+            ["components"] = new object[] { TrackBuilder.Ref("enemy"), new List<object> { "a", 1, true } },
+            ["children"] = new List<object>(),
+        };
+
+        Assert.Equal(System.Text.Json.JsonSerializer.SerializeToElement(value).GetRawText(), TrackBuilder.Json(value).GetRawText());
+        Assert.Throws<NotSupportedException>(() => TrackBuilder.Json(new Dictionary<string, object> { ["at"] = System.Numerics.Vector3.One }));
     }
 
     [Theory]
