@@ -115,7 +115,7 @@ public static class AuthoredReader
         || t == typeof(object) || typeof(Delegate).IsAssignableFrom(t);
 
     private static bool IsAssetType(Type t) =>
-        !typeof(EngineObject).IsAssignableFrom(t) && !t.IsValueType && t != typeof(string) && t.IsDefined(typeof(SharedAssetAttribute), true);
+        !typeof(EngineObject).IsAssignableFrom(t) && !t.IsValueType && t != typeof(string) && CachedAttributes.IsSharedAsset(t);
 
     internal static object? Convert(JsonElement e, Type t, string file, string path, IReferenceScope? scope)
     {
@@ -308,7 +308,7 @@ public static class AuthoredReader
     internal static object? ReadField(FieldInfo field, JsonElement e, string file, string path, IReferenceScope? scope)
     {
         object? value = Convert(e, field.FieldType, file, path, scope);
-        if (value is null || field.GetCustomAttribute<AuthoredRangeAttribute>() is not { } range)
+        if (value is null || CachedAttributes.RangeOf(field) is not { } range)
             return value;
         // A single-precision value is held to the bounds in its own precision: 1e-4 written in a file must pass 1e-4.
         if (value is float f)

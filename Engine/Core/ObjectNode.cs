@@ -148,7 +148,7 @@ internal sealed class ObjectNode
         foreach (ComponentNode c in Components)
         {
             c.Validate(file, scope);
-            foreach (RequiresComponentAttribute r in c.Type.GetCustomAttributes(typeof(RequiresComponentAttribute), true).Cast<RequiresComponentAttribute>())
+            foreach (RequiresComponentAttribute r in CachedAttributes.RequiredBy(c.Type))
                 if (!HasComponent(r.Component))
                     throw AuthoredReader.Fail(file, c.JsonPath + ".$type", $"{c.Type.Name} needs a {r.Component.Name} on the same object");
         }

@@ -91,7 +91,7 @@ public sealed class SceneObject : EngineObject
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
             throw new ArgumentException($"{type.FullName} is not a component type that can be added");
-        foreach (RequiresComponentAttribute r in type.GetCustomAttributes(typeof(RequiresComponentAttribute), true).Cast<RequiresComponentAttribute>())
+        foreach (RequiresComponentAttribute r in CachedAttributes.RequiredBy(type))
             if (GetComponent(r.Component) is null)
                 AddComponent(r.Component);
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
