@@ -15,6 +15,12 @@ internal sealed class BodyLink
 
     public bool HasTrigger;
 
+    /// <summary>
+    /// The layer of its only collider, or -1 with several: the broad phase's filter reads it for every pair whose
+    /// boxes touch, and the collider's scene object is one more object away in memory.
+    /// </summary>
+    public int SoleLayer = -1;
+
     public Collider? ColliderOf(RigidBodyShape shape)
     {
         List<Collider> list = Colliders;
@@ -26,11 +32,15 @@ internal sealed class BodyLink
         return null;
     }
 
-    public void RefreshTriggerFlag()
+    /// <summary>Takes in what the filters read of the colliders, after one comes or goes.</summary>
+    public void Refresh()
     {
         bool any = false;
         foreach (Collider c in Colliders)
             any |= c.IsTrigger;
         HasTrigger = any;
+        RefreshLayer();
     }
+
+    public void RefreshLayer() => SoleLayer = Colliders.Count == 1 ? Colliders[0].SceneObject.Layer : -1;
 }

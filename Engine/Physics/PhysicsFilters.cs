@@ -19,6 +19,9 @@ internal sealed class PhysicsFilters : IBroadPhaseFilter, INarrowPhaseFilter
             return false;
         if (la.Owner is null && lb.Owner is null)
             return false;
+        // Most pairs are two solid colliders, one to a body: decided from the links alone.
+        if (la.SoleLayer >= 0 && lb.SoleLayer >= 0 && !la.HasTrigger && !lb.HasTrigger)
+            return (la.Dynamic || lb.Dynamic) && LayerCollisions.CollideLoaded(la.SoleLayer, lb.SoleLayer);
         Collider? ca = la.ColliderOf(sa), cb = lb.ColliderOf(sb);
         if (ca is null || cb is null || !LayerCollisions.CollideLoaded(ca.SceneObject.Layer, cb.SceneObject.Layer))
             return false;

@@ -240,7 +240,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.Shape = shape;
         c.Proximity = ProximityShape.Of(shape);
         c.Link = link;
-        link.RefreshTriggerFlag();
+        link.Refresh();
         _byShapeId.Set(shape.ShapeId, c);
         _staticQueries.Changed();
         WarmQueries();
@@ -278,7 +278,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             link.Colliders.Remove(c);
-            link.RefreshTriggerFlag();
+            link.Refresh();
             ApplyMass(owner);
         }
         c.Shape = null;
@@ -388,6 +388,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (_disposed)
             return;
         _step++;
+        RefreshLayers();
         SyncStatics();
         SyncBodies(step);
         _contacts.BeginStep(_step);
@@ -406,6 +407,21 @@ public sealed partial class PhysicsWorld : WorldSystem
         _contacts.Collect(step);
         _dispatcher.Dispatch(_contacts.Events, _contacts.Points, _step);
         _staticQueries.Refresh();
+    }
+
+    private int _layerVersion = -1;
+
+    // The filters read each body's layer from its link: taken in again when any object's layer changed.
+    private void RefreshLayers()
+    {
+        int version = SceneObject.LayerVersion;
+        if (version == _layerVersion)
+            return;
+        _layerVersion = version;
+        foreach (RigidBody b in _bodies)
+            b.Link?.RefreshLayer();
+        foreach (Collider c in _statics)
+            c.Link?.RefreshLayer();
     }
 
     private void SyncStatics()
