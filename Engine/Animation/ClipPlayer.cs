@@ -330,8 +330,9 @@ public sealed class ClipPlayer : Behaviour, ISlotted
         if (_built)
             return;
         _built = true;
-        foreach (AnimationClip clip in _clips)
-            if (_states.TrueForAll(s => s.Name != clip.Name))
+        // An authored list may keep empty slots, as other lists of references do.
+        foreach (AnimationClip? clip in _clips)
+            if (clip is not null && _states.TrueForAll(s => s.Name != clip.Name))
                 _states.Add(new ClipState(clip));
         if (_clip is not null && _states.TrueForAll(s => s.Name != _clip.Name))
             _states.Add(new ClipState(_clip));

@@ -109,6 +109,21 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_slot_in_the_authored_clips_is_passed_over()
+    {
+        using var assets = new TempAssets();
+        assets.Write("Templates/Effect.json",
+            """{ "components": [{ "$type": "ClipPlayer", "_clips": [null, { "$animation": "Float Up" }, null] }] }""");
+        using var h = new Harness.Harness(assets.Root);
+        ClipPlayer player = Templates.Load("Effect").Instantiate().GetComponent<ClipPlayer>()!;
+        h.Step();
+        Assert.True(player.Play("Float Up"));
+        h.StepSeconds(0.5f);
+        Assert.True(player.Transform.LocalPosition.Y > 0.5f);
+        Assert.Empty(h.LogLines.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_running_player_whose_figure_is_taken_away_moves_itself_and_poses_the_figure_again_when_given_it_back()
     {
         (Figure figure, Animator animator, ClipPlayer player) = FigureFixture.Build();
