@@ -7,7 +7,7 @@ namespace Engine.Tests.Rendering;
 
 public sealed class DebugLinesTests
 {
-    [Theory]
+    [DebugTheory]
     [InlineData(0f, new[] { 1, 0 })]
     [InlineData(0.25f, new[] { 1, 1, 1, 0 })]
     [InlineData(-1f, new[] { 1, 0 })]
@@ -26,7 +26,7 @@ public sealed class DebugLinesTests
         Assert.Equal(linesPerFrame, drawn);
     }
 
-    [Fact]
+    [DebugFact]
     public void Every_camera_draws_the_lines_and_a_flood_of_them_is_capped()
     {
         var platform = new HeadlessPlatform();

@@ -4,6 +4,7 @@ using Engine.Harness;
 using Engine.Rendering;
 using Source.Camera;
 using Source.Configuration;
+using Engine.Tests;
 
 namespace Source.Tests.Camera;
 
@@ -90,7 +91,7 @@ public sealed class CameraLimiterTests
         Assert.Equal(new Vector3(-6f, 0f, 60f), camera.Root.Position);
     }
 
-    [Theory]
+    [DebugTheory]
     [InlineData(false, false, 0, 0)]
     [InlineData(true, false, 1, 1)]
     [InlineData(true, true, 2, int.MaxValue)]

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Harness;
 using Engine.Rendering;
 using Framework.Utils.Debug;
+using Engine.Tests;
 
 namespace Framework.Tests.Utils.Debug;
 
@@ -27,7 +28,7 @@ public sealed class DebugDrawerTests
         public void SetUIClip(Vector4? rect) { }
     }
 
-    [Fact]
+    [DebugFact]
     public void A_wire_sphere_is_three_closed_great_circles_of_its_radius()
     {
         using var harness = new Harness();
@@ -57,7 +58,7 @@ public sealed class DebugDrawerTests
         }
     }
 
-    [Theory]
+    [DebugTheory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 45f, 10f)]
     public void A_cube_is_its_twelve_edges_along_its_turned_axes(float x, float y, float z)
