@@ -63,8 +63,16 @@ public static class CrashDrill
             for (int k = 0; k < kills; k++)
             {
                 (int lines, int microseconds) = Moments.Generate(new PCG((uint)k, seed), null, out _);
-                List<string> output = KillChild(mode, mode == "save" ? file : dir, trigger, lines, microseconds);
                 string where = $"crash {name}: seed {seed}, kill {k} ({lines} × '{trigger.Trim()}', then {microseconds} µs; replay: Throng.Bench crash --drill {name} --seed {seed} --kills {k + 1})";
+                List<string> output;
+                try
+                {
+                    output = KillChild(mode, mode == "save" ? file : dir, trigger, lines, microseconds);
+                }
+                catch (FuzzFailure e)
+                {
+                    throw new FuzzFailure($"{where}\n{e.Message}", e);
+                }
                 var log = new MemoryLogSink();
                 Log.Enabled = true;
                 Log.SetSinks(log);

@@ -53,8 +53,8 @@ public static class Program
     {
         DataFolder.Path = dir;
         Preferences.FilePath = Path.Combine(dir, Preferences.FileName);
-        var levels = new BuildList(new[] { "Main.json" }.Concat(Enumerable.Range(1, 5).Select(n => $"Level{n}.json")));
-        using var h = new Harness(loadMainScene: true, buildList: levels);
+        // The game's own build list: the progress walks every level it configures, past the first few.
+        using var h = new Harness(loadMainScene: true);
         Log.SetSinks(new MemoryLogSink());
         Console.WriteLine($"ready {Progress()}");
         Console.Out.Flush();
@@ -63,7 +63,10 @@ public static class Program
             bool loaded = false;
             GameController.Instance.Session.WaitUntilLoaded(() => loaded = true);
             if (!h.StepUntil(() => loaded, 5000))
+            {
+                Console.WriteLine($"stuck: the level of progress {Progress()} did not load");
                 return 1;
+            }
             GameController.Instance.SetState(GameState.Play);
             h.Step();
             Console.WriteLine($"ending {Progress()}");
@@ -72,7 +75,10 @@ public static class Program
             Console.WriteLine($"ended {Progress()}");
             Console.Out.Flush();
             if (!h.StepUntil(() => GameController.Instance.State == GameState.Start, 5000))
+            {
+                Console.WriteLine($"stuck: no start page after progress {Progress()}");
                 return 1;
+            }
         }
     }
 
