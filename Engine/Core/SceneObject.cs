@@ -161,9 +161,10 @@ public sealed class SceneObject : EngineObject
         T? own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (Transform child in Transform.Children)
+        Transform t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            T? found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            T? found = t.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
                 return found;
         }
@@ -182,8 +183,9 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !_activeInHierarchy)
             return;
         GetComponents(list);
-        foreach (Transform child in Transform.Children)
-            child.SceneObject.CollectInChildren(list, includeInactive);
+        Transform t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            t.GetChild(i).SceneObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class

@@ -43,6 +43,18 @@ public sealed class LookupTests : IDisposable
     }
 
     [Fact]
+    public void A_lookup_through_the_children_allocates_nothing()
+    {
+        var (root, _, _, shown) = Tree();
+        Probe? found = root.GetComponentInChildren<Probe>(); // warm-up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            found = root.GetComponentInChildren<Probe>();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shown, found);
+    }
+
+    [Fact]
     public void Lookups_in_parents_walk_up_from_the_object_itself()
     {
         var (root, _, deep, shown) = Tree();
